@@ -1,0 +1,283 @@
+using System.Diagnostics;
+
+namespace Longhaul.Engine;
+
+/// <summary>How a scene load treats the scenes already loaded.</summary>
+public enum LoadMode
+{
+    /// <summary>Unload everything (but the objects kept across loads), then build the scene.</summary>
+    Replace,
+
+    /// <summary>Build the scene beside the loaded ones, spread over frames.</summary>
+    Add,
+}
+
+/// <summary>
+/// Builds a scene. It may return a sequence of progress values in [0, 1]: the loader runs it in
+/// slices of a few milliseconds per frame, so a heavy scene loads without stalling the game.
+/// </summary>
+public delegate IEnumerable<float>? SceneBuilder(Scene scene);
+
+/// <summary>A scene load in progress: progress in [0, 1] and a done flag.</summary>
+public sealed class LoadOperation : IWait
+{
+    internal LoadOperation(string name, LoadMode mode)
+    {
+        Name = name;
+        Mode = mode;
+    }
+
+    /// <summary>The scene being loaded.</summary>
+    public string Name { get; }
+
+    /// <summary>Replace or add.</summary>
+    public LoadMode Mode { get; }
+
+    /// <summary>Progress of the build in [0, 1].</summary>
+    public float Progress { get; internal set; }
+
+    /// <summary>True once the scene is live (or the load failed).</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <summary>True when the builder failed or no builder is registered for the name.</summary>
+    public bool Failed { get; internal set; }
+
+    /// <summary>The scene, once the build has started.</summary>
+    public Scene? Scene { get; internal set; }
+
+    internal IEnumerator<float>? Steps;
+
+    bool IWait.KeepWaiting => !IsDone;
+}
+
+/// <summary>Registers scene builders and loads and unloads scenes by name.</summary>
+public sealed class SceneManager
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<string, SceneBuilder> builders = new();
+    private readonly List<Scene> loaded = new();
+    private readonly List<LoadOperation> queue = new();
+    private readonly Stopwatch watch = new();
+
+    internal SceneManager(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Persistent = new Scene(runtime, "KeptAcrossLoads") { IsLive = true };
+        loaded.Add(Persistent);
+    }
+
+    /// <summary>Milliseconds of main-thread time a load may take in one frame.</summary>
+    public double BuildBudgetMilliseconds { get; set; } = 12;
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Loaded scenes in load order (the first is the scene that keeps objects across loads).</summary>
+    public IReadOnlyList<Scene> Loaded => loaded;
+
+    /// <summary>The scene new objects go to when no scene is named: the first loaded scene other than the persistent one.</summary>
+    public Scene Active => loaded.Count > 1 ? loaded[1] : Persistent;
+
+    /// <summary>Names of the scenes that have builders.</summary>
+    public IEnumerable<string> Registered => builders.Keys;
+
+    /// <summary>Registers the builder of a scene name.</summary>
+    public void Register(string name, SceneBuilder builder) => builders[name] = builder;
+
+    /// <summary>Registers a builder that builds everything in one call.</summary>
+    public void Register(string name, Action<Scene> build) => builders[name] = scene =>
+    {
+        build(scene);
+        return null;
+    };
+
+    /// <summary>True when a builder is registered for the name.</summary>
+    public bool Exists(string name) => builders.ContainsKey(name);
+
+    /// <summary>True when a scene of that name has finished loading and is not unloaded.</summary>
+    public bool IsLoaded(string name) => Get(name) is not null;
+
+    /// <summary>The live scene of a name, or null.</summary>
+    public Scene? Get(string name) => loaded.Find(s => s.Name == name && s.IsLive);
+
+    /// <summary>Starts loading a scene; the work begins at the start of the next frame.</summary>
+    public LoadOperation Load(string name, LoadMode mode = LoadMode.Replace)
+    {
+        var op = new LoadOperation(name, mode);
+        if (!builders.ContainsKey(name))
+        {
+            runtime.Log.Error($"Scene '{name}' cannot be loaded: no such scene.");
+            op.Failed = true;
+            op.IsDone = true;
+            return op;
+        }
+        queue.Add(op);
+        return op;
+    }
+
+    /// <summary>Unloads a scene: its objects are destroyed at once. Returns false when no such scene is loaded.</summary>
+    public bool Unload(string name)
+    {
+        var scene = loaded.Find(s => s.Name == name && s != Persistent);
+        if (scene is null)
+        {
+            return false;
+        }
+        UnloadScene(scene);
+        return true;
+    }
+
+    /// <summary>Keeps an object (a root) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+        obj.Scene.RemoveRoot(obj);
+        obj.MoveToScene(Persistent);
+        Persistent.AddRoot(obj);
+    }
+
+    /// <summary>Runs pending loads: replacing loads complete at once, added loads take a budget of time per frame.</summary>
+    internal void Poll()
+    {
+        if (queue.Count == 0)
+        {
+            return;
+        }
+        // A replacing load supersedes everything queued before it.
+        var lastReplace = queue.FindLastIndex(op => op.Mode == LoadMode.Replace);
+        if (lastReplace >= 0)
+        {
+            var replace = queue[lastReplace];
+            foreach (var superseded in queue.GetRange(0, lastReplace))
+            {
+                superseded.Failed = true;
+                superseded.IsDone = true;
+            }
+            queue.RemoveRange(0, lastReplace + 1);
+            foreach (var scene in loaded.ToArray())
+            {
+                if (scene != Persistent)
+                {
+                    UnloadScene(scene);
+                }
+            }
+            Begin(replace);
+            Run(replace, double.PositiveInfinity);
+        }
+
+        watch.Restart();
+        while (queue.Count > 0)
+        {
+            var op = queue[0];
+            if (op.Scene is null)
+            {
+                Begin(op);
+            }
+            var left = BuildBudgetMilliseconds - watch.Elapsed.TotalMilliseconds;
+            if (left <= 0 || !Run(op, left))
+            {
+                break;
+            }
+            queue.RemoveAt(0);
+        }
+    }
+
+    private void Begin(LoadOperation op)
+    {
+        var scene = new Scene(runtime, op.Name);
+        op.Scene = scene;
+        loaded.Add(scene);
+        try
+        {
+            op.Steps = builders[op.Name](scene)?.GetEnumerator();
+        }
+        catch (Exception ex)
+        {
+            Fail(op, ex);
+        }
+    }
+
+    // Runs build steps until done or out of time; true when the operation is finished.
+    private bool Run(LoadOperation op, double budgetMs)
+    {
+        if (op.IsDone)
+        {
+            return true;
+        }
+        var start = Stopwatch.GetTimestamp();
+        try
+        {
+            while (op.Steps is not null)
+            {
+                if (!op.Steps.MoveNext())
+                {
+                    op.Steps.Dispose();
+                    op.Steps = null;
+                    break;
+                }
+                op.Progress = Math.Clamp(op.Steps.Current, op.Progress, 0.999f);
+                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+                {
+                    return false;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Fail(op, ex);
+            return true;
+        }
+        var scene = op.Scene!;
+        scene.IsLive = true;
+        op.Progress = 1;
+        op.IsDone = true;
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (root.ActiveSelf)
+            {
+                runtime.Lifecycle.Activate(root);
+            }
+        }
+        return true;
+    }
+
+    private void Fail(LoadOperation op, Exception ex)
+    {
+        runtime.Log.Error($"Scene '{op.Name}' failed to build: {ex}");
+        op.Failed = true;
+        op.IsDone = true;
+        if (op.Scene is { } scene)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                root.DetachFromParent();
+            }
+            loaded.Remove(scene);
+            scene.IsUnloaded = true;
+        }
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            runtime.Objects.DestroyNow(root);
+        }
+        scene.IsLive = false;
+        scene.IsUnloaded = true;
+        loaded.Remove(scene);
+        // A load of this scene still being built is abandoned with it.
+        foreach (var op in queue)
+        {
+            if (op.Scene == scene)
+            {
+                op.Failed = true;
+                op.IsDone = true;
+            }
+        }
+        queue.RemoveAll(op => op.Scene == scene);
+    }
+}
