@@ -6,7 +6,7 @@ namespace Longhaul.Game.Vehicle;
 /// How a vehicle is seen: its number, the cab's steering wheel (turned with the road wheels), the driver's
 /// eye point, the mirror set and the chase-camera distance and height.
 /// </summary>
-public sealed class VehicleView : Component
+public sealed partial class VehicleView : Component
 {
     /// <summary>The vehicle's number; prefix of its per-vehicle preference keys.</summary>
     public int carID;
@@ -28,6 +28,17 @@ public sealed class VehicleView : Component
 
     /// <summary>Chase-camera height.</summary>
     public float viewHeight = 3.5f;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        TakeVehicle();
+        // The mirror views stay off until the driver's seat view shows them.
+        if (SceneObject.Exists(Spion))
+        {
+            Spion!.SetActive(false);
+        }
+    }
 
     /// <summary>Fills the view fields from the named parts of the scene, each only if it exists.</summary>
     public void Generate()
