@@ -5,3 +5,12 @@ public sealed partial class VehicleView
 {
     private void TakeVehicle() { }
 }
+
+public partial class CarInput
+{
+    private void TakeVehicle() { }
+
+    private static float TiltX() => 0;
+
+    private void ApplyToVehicle() { }
+}
