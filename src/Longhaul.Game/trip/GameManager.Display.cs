@@ -26,6 +26,9 @@ public sealed partial class GameManager
     /// <summary>Copy of the vehicle's finish flag.</summary>
     public bool Finish;
 
+    /// <summary>The no-connection warning, shown when no rewarded advertisement can be had.</summary>
+    public SceneObject? WarningConnection;
+
     protected override void OnUpdate()
     {
         if (spawnManager is not null)
@@ -101,6 +104,16 @@ public sealed partial class GameManager
     {
         KeSceneAwal();
         Keuangan.AddCurrency(TotalGaji);
+        SndPlayer.playClick();
+    }
+
+    /// <summary>
+    /// Finish panel: three times the fare for watching an advertisement. This build has no advertising service,
+    /// so there is never a rewarded advertisement to show and the player sees the warning; the panel stays up.
+    /// </summary>
+    public void TombolFinishYes()
+    {
+        WarningConnection?.SetActive(true);
         SndPlayer.playClick();
     }
 }
