@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Longhaul.Engine;
+using Longhaul.Game;
 
 namespace Longhaul;
 
@@ -117,6 +118,8 @@ public static class HeadlessHost
             LogPath = options.LogPath,
             Seed = options.Seed,
         });
+        // The wallet and other static holders reach the store through this binding.
+        GamePrefs.Bind(runtime);
         const float frame = 1f / 60f;
         var frames = options.Frames > 0 ? options.Frames
             : options.Seconds > 0 ? (int)MathF.Ceiling(options.Seconds / frame)
