@@ -56,8 +56,8 @@ public sealed class MeshBuilder
         AddTriangle(i0, i2, i3);
     }
 
-    /// <summary>Adds a whole mesh placed by a row-vector transform, tinted by vertex colour when given.</summary>
-    public void Add(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    /// <summary>Adds a mesh (or only one of its sub-meshes) placed by a row-vector transform, tinted by vertex colour when given.</summary>
+    public void Add(Mesh mesh, Matrix4x4 transform, Color? tint = null, int subMesh = -1)
     {
         var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
         // A mirroring transform turns clockwise triangles anticlockwise: swap two corners to keep the front.
@@ -74,7 +74,8 @@ public sealed class MeshBuilder
         }
         anyColor |= mesh.Colors is not null || tint is not null;
         var ind = mesh.Indices;
-        for (var i = 0; i + 2 < ind.Length; i += 3)
+        var (first, end) = subMesh < 0 ? (0, ind.Length) : (mesh.SubMeshes[subMesh].Start, mesh.SubMeshes[subMesh].Start + mesh.SubMeshes[subMesh].Count);
+        for (var i = first; i + 2 < end; i += 3)
         {
             indices.Add(baseIndex + ind[i]);
             if (mirrored)

@@ -86,7 +86,10 @@ public class Texture : Asset
     public WrapMode Wrap { get; set; } = WrapMode.Repeat;
 
     /// <summary>True once the host found the file unreadable and shows the placeholder instead.</summary>
-    public bool LoadFailed { get; internal set; }
+    public bool LoadFailed { get; private set; }
+
+    /// <summary>The host reports that the file could not be read or decoded (a placeholder is shown).</summary>
+    public void MarkLoadFailed() => LoadFailed = true;
 
     /// <summary>The colour of a pixel (x from the left, y from the bottom).</summary>
     public Color GetPixel(int x, int y)
@@ -189,9 +192,10 @@ public class Texture : Asset
         return t;
     }
 
-    /// <summary>Records the size the host found in the file.</summary>
-    internal void SetLoadedSize(int width, int height)
+    /// <summary>The host reports the size it found in the file.</summary>
+    public void MarkLoaded(int width, int height)
     {
+        LoadFailed = false;
         Width = width;
         Height = height;
     }
