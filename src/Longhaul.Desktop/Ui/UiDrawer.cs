@@ -20,7 +20,7 @@ public static class UiDrawer
 {
     private static readonly List<UiDrawItem> Items = new();
     private static readonly List<UiVertex> Triangles = new();
-    private static readonly List<string> Lines = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLines> TextCache = new();
     private static readonly UiTextures Textures = new();
     private static readonly UiFonts Fonts = new();
 
@@ -185,45 +185,31 @@ public static class UiDrawer
             return;
         }
         var widthScale = layout.ScreenScale.X / pixelsPerUnit;
-        var size = text.FontSize;
-        float drawSize;
-        while (true)
+        var maxWidth = rect.Width * pixelsPerUnit * widthScale;
+        var cache = TextCache.GetOrCreateValue(text);
+        if (!cache.Matches(text, pixelsPerUnit, maxWidth))
         {
-            drawSize = Fonts.DrawSize(size * pixelsPerUnit);
-            var maxWidth = rect.Width * pixelsPerUnit * widthScale;
-            var ds = drawSize;
-            UiGeometry.WrapText(text.Value, maxWidth, text.Wrap, s => Fonts.Measure(s, ds), Lines);
-            if (!text.BestFit || size <= text.MinFontSize)
-            {
-                break;
-            }
-            var fits = Lines.Count * size * text.LineSpacing <= rect.Height + 0.01f;
-            foreach (var line in Lines)
-            {
-                fits &= Fonts.Measure(line, ds) <= maxWidth + 0.5f;
-            }
-            if (fits)
-            {
-                break;
-            }
-            size = MathF.Max(text.MinFontSize, size - 1f);
+            cache.Fill(text, pixelsPerUnit, maxWidth, rect.Height);
         }
+        var drawSize = cache.DrawSize;
+        var lines = cache.Lines;
+        var widths = cache.Widths;
         var unitSize = drawSize / pixelsPerUnit; // the letter height in the element's own units
         var lineHeight = unitSize * text.LineSpacing;
-        var blockHeight = unitSize + lineHeight * (Lines.Count - 1);
+        var blockHeight = unitSize + lineHeight * (lines.Length - 1);
         var va = text.VerticalAnchor;
         var ha = text.HorizontalAnchor;
         var top = rect.Y + va * rect.Height + (1 - va) * blockHeight;
         var rotation = -layout.ScreenRotation;
         var color = ToRaylib(item.Color);
-        for (var i = 0; i < Lines.Count; i++)
+        for (var i = 0; i < lines.Length; i++)
         {
-            var line = Lines[i];
+            var line = lines[i];
             if (line.Length == 0)
             {
                 continue;
             }
-            var width = Fonts.Measure(line, drawSize) / pixelsPerUnit / widthScale;
+            var width = widths[i] / pixelsPerUnit / widthScale;
             var local = new Vector2(rect.X + (rect.Width - width) * ha, top - lineHeight * i);
             var screen = layout.ToScreenPoint(local);
             var at = new Vector2(screen.X, screenHeight - screen.Y);
@@ -234,6 +220,63 @@ public static class UiDrawer
                 Fonts.Draw(line, at + nudge, rotation, drawSize, color);
             }
         }
+    }
+
+    // Wrapped lines of a text, kept until its string, size, width or wrapping changes (measuring every frame would churn).
+    private sealed class TextLines
+    {
+        private string value = "";
+        private float fontSize = -1, lineSpacing, minSize, scale, width;
+        private bool wrap, bestFit;
+
+        public float DrawSize;
+        public string[] Lines = [];
+        public float[] Widths = [];
+
+        public bool Matches(Text t, float pixelsPerUnit, float maxWidth) =>
+            string.Equals(value, t.Value, StringComparison.Ordinal) && fontSize == t.FontSize && wrap == t.Wrap && bestFit == t.BestFit
+            && lineSpacing == t.LineSpacing && minSize == t.MinFontSize && scale == pixelsPerUnit && MathF.Abs(width - maxWidth) < 0.25f;
+
+        public void Fill(Text t, float pixelsPerUnit, float maxWidth, float height)
+        {
+            value = t.Value;
+            fontSize = t.FontSize;
+            wrap = t.Wrap;
+            bestFit = t.BestFit;
+            lineSpacing = t.LineSpacing;
+            minSize = t.MinFontSize;
+            scale = pixelsPerUnit;
+            width = maxWidth;
+            var size = t.FontSize;
+            while (true)
+            {
+                var ds = Fonts.DrawSize(size * pixelsPerUnit);
+                DrawSize = ds;
+                UiGeometry.WrapText(t.Value, maxWidth, t.Wrap, s => Fonts.Measure(s, ds), Scratch);
+                if (!t.BestFit || size <= t.MinFontSize)
+                {
+                    break;
+                }
+                var fits = Scratch.Count * size * t.LineSpacing <= height + 0.01f;
+                foreach (var line in Scratch)
+                {
+                    fits &= Fonts.Measure(line, ds) <= maxWidth + 0.5f;
+                }
+                if (fits)
+                {
+                    break;
+                }
+                size = MathF.Max(t.MinFontSize, size - 1f);
+            }
+            Lines = Scratch.ToArray();
+            Widths = new float[Lines.Length];
+            for (var i = 0; i < Lines.Length; i++)
+            {
+                Widths[i] = Fonts.Measure(Lines[i], DrawSize);
+            }
+        }
+
+        private static readonly List<string> Scratch = new();
     }
 
     private static void DrawPicker(ColorPicker picker, UiDrawItem item, int screenHeight)

@@ -36,7 +36,17 @@ internal sealed class UiFonts
     /// <summary>Use raylib's built-in font only, never a TrueType file.</summary>
     public bool BuiltInOnly { get; set; }
 
-    public bool IsBuiltIn => !ownFont;
+    public bool IsBuiltIn
+    {
+        get
+        {
+            if (!loaded)
+            {
+                Load();
+            }
+            return !ownFont;
+        }
+    }
 
     public Font Font
     {
