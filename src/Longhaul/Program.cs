@@ -27,6 +27,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.MapPath is { } map)
+        {
+            Longhaul.Content.World.MapPicture.Write(Longhaul.Content.World.WorldLayout.Default, map);
+            return 0;
+        }
         return HeadlessHost.Run(options);
     }
 }
@@ -36,7 +41,7 @@ public sealed class HostOptions
 {
     /// <summary>Help text.</summary>
     public const string Usage =
-        "Usage: Longhaul [--headless] [--frames N] [--seconds S] [--prefs FILE] [--log FILE] [--seed N] [--help]";
+        "Usage: Longhaul [--headless] [--frames N] [--seconds S] [--prefs FILE] [--log FILE] [--seed N] [--map FILE.png] [--help]";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private set; }
@@ -55,6 +60,9 @@ public sealed class HostOptions
 
     /// <summary>Random seed, or null.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
+    public string? MapPath { get; private set; }
 
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -98,6 +106,7 @@ public sealed class HostOptions
                 case "--prefs": o.PrefsPath = Next(); break;
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
+                case "--map": o.MapPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
