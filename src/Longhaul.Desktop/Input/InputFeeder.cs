@@ -88,6 +88,9 @@ public static class InputFeeder
             }
         }
         next.MouseWheel += Raylib.GetMouseWheelMove();
+        // A cursor outside the window hovers nothing, unless a button is held (a drag may leave the window).
+        next.MousePresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(RayMouse.Left)
+            || Raylib.IsMouseButtonDown(RayMouse.Right) || Raylib.IsMouseButtonDown(RayMouse.Middle);
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
