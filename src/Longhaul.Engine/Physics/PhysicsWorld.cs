@@ -529,6 +529,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         pb.CenterOfMass = com;
 
+        // Pose first: shapes take their bounds from the body's pose as they are added.
+        b.Orientation = ownerRot.J();
+        b.Position = ToLocal(ownerPos + Vector3.Transform(com, ownerRot));
+
         var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
         float volume = 0;
         float friction = 0;
@@ -606,8 +610,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             rb.ApplyDamping();
         }
 
-        b.Orientation = ownerRot.J();
-        b.Position = ToLocal(ownerPos + Vector3.Transform(com, ownerRot));
         pb.SyncedVersion = owner.Version;
         if (rb is not null && fresh)
         {

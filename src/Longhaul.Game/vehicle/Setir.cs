@@ -43,6 +43,12 @@ public sealed class Setir : Component
     /// <summary>Whether a held wheel follows the finger.</summary>
     public bool Interactable = true;
 
+    /// <summary>
+    /// Degrees per second that a held key or stick turns the free wheel by (0: none). While it is set the wheel
+    /// does not spring back; once it is 0 again the wheel returns to the centre as when a finger lets go.
+    /// </summary>
+    public float heldTurn;
+
     /// <summary>Pointer angle at the previous frame (degrees).</summary>
     public float wheelTempAngle;
 
@@ -153,6 +159,12 @@ public sealed class Setir : Component
     internal float? StepWheel(out bool rotate)
     {
         rotate = true;
+        if (!isHold && heldTurn != 0)
+        {
+            var dt = Owner is null ? 0 : Runtime.Clock.FrameTime;
+            wheelAngle = Math.Clamp(wheelAngle + heldTurn * dt, -maxAngle, maxAngle);
+            return activeAlpha;
+        }
         if (!isHold)
         {
             if (wheelAngle != 0)

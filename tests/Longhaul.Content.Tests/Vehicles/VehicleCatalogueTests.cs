@@ -129,3 +129,23 @@ public sealed class VehicleCatalogueTests : IDisposable
         Assert.Same(templates[3], VehicleCatalogue.Register(runtime)[3]);
     }
 }
+
+public sealed class VehicleShowroomTests
+{
+    [Fact]
+    public void Showroom_shows_all_ten_vehicles_apart_from_each_other()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        VehicleShowroom.Register(runtime);
+        runtime.Scenes.Load(VehicleShowroom.SceneName);
+        for (var i = 0; i < 5; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+        var scene = runtime.Scenes.Get(VehicleShowroom.SceneName)!;
+        var vehicles = scene.Roots.Where(r => r.GetComponent<Longhaul.Game.Vehicle.VehicleView>() is not null).ToList();
+        Assert.Equal(Enumerable.Range(0, 10), vehicles.Select(v => v.GetComponent<Longhaul.Game.Vehicle.VehicleView>()!.carID));
+        var xs = vehicles.Select(v => v.Transform.Position.X).ToList();
+        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First > 7f));
+    }
+}
