@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Content.Vehicles;
+using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
@@ -21,12 +22,20 @@ public static class PlayScene
     /// <summary>The scene's name.</summary>
     public const string Name = GameManager.PlayScene;
 
-    /// <summary>Registers "Play" with the spawn points of the world.</summary>
-    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Runtime, Vector3[]>? road = null) =>
-        runtime.Scenes.Register(Name, scene => Build(scene, spawns, road));
+    /// <summary>Registers "Play" on the game's world: its twelve spawn points and its roads for the autopilot.</summary>
+    public static void RegisterWorld(Runtime runtime)
+    {
+        var world = WorldLayout.Default;
+        var spawns = world.SpawnPoints.Select(s => new SpawnPoint(s.Name, s.Place.Position, s.Place.Rotation)).ToArray();
+        Register(runtime, spawns, (from, to, lajur) => AutoRoute.Between(world, from, to, lajur));
+    }
+
+    /// <summary>Registers "Play" with spawn points and, for the autopilot, a way to find the road between two points.</summary>
+    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null) =>
+        runtime.Scenes.Register(Name, scene => Build(scene, spawns, findRoad));
 
     /// <summary>Builds the driving scene into <paramref name="scene"/>.</summary>
-    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Runtime, Vector3[]>? road = null)
+    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null)
     {
         var runtime = scene.Runtime;
         var controller = scene.Create("GameController");
@@ -78,7 +87,7 @@ public static class PlayScene
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
         {
-            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, road = road?.Invoke(runtime) ?? [] });
+            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, findRoad = findRoad });
         }
         return game;
     }

@@ -22,8 +22,8 @@ public sealed class AutoDriver : Component
     /// <summary>The trip.</summary>
     public GameManager? gameManager;
 
-    /// <summary>The road through every tile, in world coordinates (from the world layout).</summary>
-    public Vector3[] road = [];
+    /// <summary>Finds the driving line from a point to another for a side of the road (from the world's road graph).</summary>
+    public Func<Vector3, Vector3, int, Vector3[]>? findRoad;
 
     /// <summary>The line printed when the run ended, or null while it goes on.</summary>
     public string? ResultLine { get; private set; }
@@ -102,19 +102,16 @@ public sealed class AutoDriver : Component
     private AutoPilot? MakePilot(SceneObject player)
     {
         var finish = gameManager!.finishPoint;
-        if (road.Length < 2 || finish is null)
+        var road = finish is null || findRoad is null
+            ? []
+            : findRoad(player.Transform.Position, finish.Transform.Position, gameManager.lajurTraffic);
+        if (road.Length < 2)
         {
-            Runtime.Log.Error("The autopilot has no road or no finish point to drive to.");
-            ResultLine = "finish: not reached; the autopilot has no road to follow";
+            Runtime.Log.Error("The autopilot found no road to the finish.");
+            ResultLine = "finish: not reached; the autopilot found no road to the finish";
             return null;
         }
-        var whole = new RoutePath(road);
-        var from = whole.Project(player.Transform.Position);
-        var to = whole.Project(finish.Transform.Position);
-        // The finish marker stands beside the road; run on to it so the vehicle drives into its volume.
-        var route = whole.Slice(from, to);
-        var points = new List<Vector3>(route.Points) { finish.Transform.Position };
-        return new AutoPilot(new RoutePath(points));
+        return new AutoPilot(new RoutePath(road));
     }
 
     private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
