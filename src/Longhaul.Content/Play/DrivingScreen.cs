@@ -49,10 +49,10 @@ internal static class DrivingScreen
         Panel(bar, Bar);
         game.PanelTopMenu = bar;
 
-        game.Uang = Readout(scene, "Money", bar, new Vector2(0, 0.5f), new Vector2(110, 0), 170, "MONEY");
-        game.gaji = Readout(scene, "Fare", bar, new Vector2(0, 0.5f), new Vector2(290, 0), 130, "FARE");
+        game.Uang = Readout(scene, "Money", bar, new Vector2(0, 0.5f), new Vector2(24, 0), 170, "MONEY");
+        game.gaji = Readout(scene, "Fare", bar, new Vector2(0, 0.5f), new Vector2(214, 0), 130, "FARE");
 
-        var route = At(scene, "Route", bar, new Vector2(0.5f, 0.5f), new Vector2(-40, 0), new Vector2(460, 60));
+        var route = At(scene, "Route", bar, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(460, 60));
         Label(Rect(scene, "Caption", route, new Vector2(0, 0.58f), Vector2.One, Centre, Vector2.Zero, Vector2.Zero),
             "ROUTE", 14, TextAlignment.MiddleCenter, Muted);
         var line = Rect(scene, "Line", route, Vector2.Zero, new Vector2(1, 0.62f), Centre, Vector2.Zero, Vector2.Zero);
@@ -63,11 +63,11 @@ internal static class DrivingScreen
         game.Destination = Label(Rect(scene, "Destination", line, new Vector2(0.56f, 0), Vector2.One, Centre, Vector2.Zero, Vector2.Zero),
             "Destination", 22, TextAlignment.MiddleLeft, Ink, bold: true);
 
-        Button(At(scene, "ButtonKamera", bar, new Vector2(1, 0.5f), new Vector2(-350, 0), new Vector2(120, 48)), "Camera", Neutral,
+        Button(At(scene, "ButtonKamera", bar, new Vector2(1, 0.5f), new Vector2(-266, 0), new Vector2(120, 48)), "Camera", Neutral,
             camera.NextCameraMode, 18);
-        Button(At(scene, "ButtonSembunyi", bar, new Vector2(1, 0.5f), new Vector2(-215, 0), new Vector2(130, 48)), "Controls", Neutral,
+        Button(At(scene, "ButtonSembunyi", bar, new Vector2(1, 0.5f), new Vector2(-136, 0), new Vector2(120, 48)), "Controls", Neutral,
             game.SembunyiKontrol, 18);
-        Button(At(scene, "ButtonMenu", bar, new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(120, 48)), "Menu", Stop,
+        Button(At(scene, "ButtonMenu", bar, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(110, 48)), "Menu", Stop,
             game.KembaliKemenu, 18);
     }
 
@@ -78,7 +78,7 @@ internal static class DrivingScreen
         game.PanelSembunyi = controls.AddComponent<CanvasGroup>();
 
         // Steering wheel mode: the wheel sits bottom-left, where a left thumb rests.
-        var wheelPanel = At(scene, "KontrolSetir", controls, BottomLeft, new Vector2(170, 170), new Vector2(280, 280));
+        var wheelPanel = At(scene, "KontrolSetir", controls, BottomLeft, new Vector2(36, 28), new Vector2(280, 280));
         game.KontrolSetir = wheelPanel;
         var wheel = Fill(scene, "Setir", wheelPanel);
         var wheelImage = Panel(wheel, new Color(1, 1, 1, 0.5f));
@@ -87,19 +87,20 @@ internal static class DrivingScreen
         wheel.AddComponent<Setir>();
 
         // Steering button mode.
-        var buttons = At(scene, "KontrolTombol", controls, BottomLeft, new Vector2(190, 100), new Vector2(320, 140));
+        var buttons = At(scene, "KontrolTombol", controls, BottomLeft, new Vector2(36, 36), new Vector2(320, 140));
         game.KontrolTombol = buttons;
-        Hold(At(scene, "TombolKiri", buttons, new Vector2(0, 0.5f), new Vector2(75, 0), new Vector2(140, 130)), "<", Neutral,
+        Hold(At(scene, "TombolKiri", buttons, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(140, 130)), "<", Neutral,
             () => GameInput.VehicleSteer(-1), () => GameInput.VehicleSteer(0), 44);
-        Hold(At(scene, "TombolKanan", buttons, new Vector2(1, 0.5f), new Vector2(-75, 0), new Vector2(140, 130)), ">", Neutral,
+        Hold(At(scene, "TombolKanan", buttons, new Vector2(1, 0.5f), new Vector2(0, 0), new Vector2(140, 130)), ">", Neutral,
             () => GameInput.VehicleSteer(1), () => GameInput.VehicleSteer(0), 44);
 
-        // Pedals bottom-right: brake left of the accelerator, as in the cab; handbrake above them.
-        Hold(At(scene, "Rem", controls, BottomRight, new Vector2(-245, 95), new Vector2(120, 150)), "BRAKE", Stop,
+        // Pedals bottom-right: brake left of the accelerator, as in the cab; handbrake above them. Positions are of the
+        // rectangles' outer corners, so the margins to the screen edge read directly.
+        Hold(At(scene, "Rem", controls, BottomRight, new Vector2(-186, 36), new Vector2(120, 150)), "BRAKE", Stop,
             () => GameInput.VehicleBrake(1), () => GameInput.VehicleBrake(0), 20);
-        Hold(At(scene, "Gas", controls, BottomRight, new Vector2(-95, 110), new Vector2(130, 180)), "GAS", Go,
+        Hold(At(scene, "Gas", controls, BottomRight, new Vector2(-36, 36), new Vector2(130, 180)), "GAS", Go,
             () => GameInput.VehicleAccel(1), () => GameInput.VehicleAccel(0), 22);
-        Hold(At(scene, "Handrem", controls, BottomRight, new Vector2(-170, 265), new Vector2(250, 56)), "HANDBRAKE", Neutral,
+        Hold(At(scene, "Handrem", controls, BottomRight, new Vector2(-36, 236), new Vector2(270, 56)), "HANDBRAKE", Neutral,
             () => GameInput.VehicleHandbrake(1), () => GameInput.VehicleHandbrake(0), 18);
     }
 
@@ -137,7 +138,7 @@ internal static class DrivingScreen
         Button(At(scene, "TombolFinishYes", panel, new Vector2(0.5f, 0), new Vector2(140, 60), new Vector2(250, 70)), "Fare x3 (advert)", Neutral,
             game.TombolFinishYes, 20);
 
-        var warning = At(scene, "WarningConnection", panel, new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(600, 70));
+        var warning = At(scene, "WarningConnection", panel, new Vector2(0.5f, 0), new Vector2(0, -86), new Vector2(600, 70));
         Panel(warning, Stop);
         Label(Fill(scene, "Text", warning, 8), "No advertisement is available right now.", 20, TextAlignment.MiddleCenter, Ink);
         warning.AddComponent<Button>().OnClick.Add(() => warning.SetActive(false));
