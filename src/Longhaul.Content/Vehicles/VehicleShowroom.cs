@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
 
 namespace Longhaul.Content.Vehicles;
@@ -19,6 +20,8 @@ public static class VehicleShowroom
         var templates = VehicleCatalogue.Register(runtime);
         var floor = scene.Create("Floor");
         floor.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(120, 60), SharedMaterial = Material.Colored(new Color(0.45f, 0.47f, 0.5f)) });
+        // The vehicles stand on their own suspension, so the floor must be solid.
+        floor.AddComponent(new BoxCollider { Size = new Vector3(120, 1, 60), Center = new Vector3(0, -0.5f, 0) });
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50, 150, 0);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f });
