@@ -276,7 +276,17 @@ public static class VehiclePlanner
         s.Add(Shape.Span(new(-hw, roofY, cabRear), new(hw, cabTop, cabFront), Slot.Roof));
         if (h > cabTop + 0.3f)
         {
-            s.Add(Shape.Box(new(0, (cabTop + h) / 2, cabRear + 0.6f), new(w - 0.2f, h - cabTop, 1.0f), MathUtil.FromEuler(-25, 0, 0), Slot.Roof));
+            // Wind deflector: a plate rising from the front of the roof to the top of the box body, closed at the back and sides.
+            var rise = h - cabTop;
+            var run = MathF.Min(b.CabLength - 0.3f, 1.4f);
+            var slope = MathF.Atan2(rise, run) * MathUtil.Rad2Deg;
+            var plate = MathF.Sqrt(rise * rise + run * run);
+            s.Add(Shape.Box(new(0, cabTop + rise / 2, cabRear + 0.1f + run / 2), new(w - 0.2f, 0.05f, plate), MathUtil.FromEuler(slope, 0, 0), Slot.Roof));
+            s.Add(Shape.Span(new(-hw + 0.1f, cabTop, cabRear + 0.05f), new(hw - 0.1f, h, cabRear + 0.12f), Slot.Roof));
+            foreach (var x in new[] { -hw + 0.1f, hw - 0.13f })
+            {
+                s.Add(Shape.Span(new(x, cabTop, cabRear + 0.05f), new(x + 0.03f, cabTop + rise * 0.5f, cabRear + 0.1f + run * 0.5f), Slot.Roof));
+            }
         }
         // Sides around the doors: a narrow panel behind each door, the glass above.
         foreach (var side in new[] { -1f, 1f })

@@ -181,8 +181,11 @@ internal static class VehicleTemplates
         {
             Slot.Paint => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => Material.Colored(Rgb(entry.Body.Paint))),
             Slot.Trim => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Trim", () => Material.Colored(Rgb(entry.Body.Trim))),
+            // City buses wear a white roof; a coach is painted all over, which sets it apart at a glance.
             Slot.Roof => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Roof", () => Material.Colored(
-                entry.Kind is VehicleKind.CityBus or VehicleKind.Coach or VehicleKind.DoubleDecker ? new Color(0.92f, 0.92f, 0.9f) : Rgb(entry.Body.Paint))),
+                entry.Kind is VehicleKind.CityBus or VehicleKind.DoubleDecker ? new Color(0.92f, 0.92f, 0.9f) : Rgb(entry.Body.Paint))),
+            Slot.Glass when entry.Kind == VehicleKind.Coach => runtime.Assets.GetOrAdd("Vehicle/Material/TintedGlass",
+                () => new Material("TintedGlass", Shaders.LitTransparent) { Color = new Color(0.04f, 0.06f, 0.08f, 0.78f) }),
             _ => runtime.Assets.GetOrAdd($"Vehicle/Material/{slot}", () => Shared(slot)),
         };
     }
