@@ -55,7 +55,15 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
-        });
+        }, ConnectDesktop);
+    }
+
+    // The keyboard, mouse and pad feed the input state before each frame, and the interface is drawn over the 3D view.
+    private static void ConnectDesktop(WindowHost host)
+    {
+        host.BeforeFrame += h => Longhaul.Desktop.Input.InputFeeder.Feed(h.Runtime);
+        host.DrawUi += h => Longhaul.Desktop.Ui.UiDrawer.Draw(h.Runtime, h.ScreenWidth, h.ScreenHeight);
+        host.Closing += _ => Longhaul.Desktop.Ui.UiDrawer.Shutdown();
     }
 
     /// <summary>A runtime with the options' preferences, log and seed, the game's bindings and every scene registered.</summary>

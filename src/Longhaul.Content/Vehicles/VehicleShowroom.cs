@@ -13,7 +13,7 @@ public static class VehicleShowroom
 {
     public const string SceneName = "VehicleShowroom";
 
-    /// <summary>Registers the scene builders (and the vehicle templates they need) on a runtime.</summary>
+    /// <summary>Registers the showroom scenes and the test-drive yard (and the vehicle templates they need) on a runtime.</summary>
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(SceneName, scene => Build(scene));
@@ -22,6 +22,8 @@ public static class VehicleShowroom
             var id = i;
             runtime.Scenes.Register($"{SceneName} {id}", scene => BuildOne(scene, id));
         }
+        // The yard for trying a vehicle out belongs with the vehicles' own scenes.
+        VehicleTestDrive.Register(runtime);
     }
 
     /// <summary>Fills a scene with the floor, the sun, a camera and the ten vehicles; returns the vehicles.</summary>

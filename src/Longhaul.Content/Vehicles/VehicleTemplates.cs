@@ -203,6 +203,8 @@ internal static class VehicleTemplates
         Slot.Sign => new Material("Sign", Shaders.Unlit) { Color = new Color(1f, 0.62f, 0.12f) },
         Slot.LampOff => Material.Colored(new Color(0.86f, 0.86f, 0.82f)),
         Slot.MirrorGlass => Material.Colored(new Color(0.55f, 0.65f, 0.75f)),
+        Slot.TailLens => Material.Colored(new Color(0.55f, 0.05f, 0.04f)),
+        Slot.SignalLens => Material.Colored(new Color(0.85f, 0.5f, 0.08f)),
         _ => Material.Colored(Color.White),
     };
 
