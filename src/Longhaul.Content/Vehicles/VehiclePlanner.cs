@@ -472,7 +472,7 @@ public static class VehiclePlanner
             setir.Shapes.Add(Shape.Box(mid + new Vector3(0, 0, 0.02f), new(0.035f, wheelRadius, 0.02f), MathUtil.FromEuler(0, 0, -a), Slot.Dark));
         }
         setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.03f), new(0.13f, 0.05f, 0.13f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));
-        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.0f), new(0.05f, 0.02f, 0.05f), MathUtil.FromEuler(90, 0, 0), Slot.Chrome));
+        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.0f), new(0.06f, 0.02f, 0.06f), MathUtil.FromEuler(90, 0, 0), Slot.Dash));
         setir.Shapes.Add(Shape.Box(new(0, wheelRadius * 0.8f, -0.005f), new(0.03f, 0.05f, 0.03f), Slot.Trim)); // the top mark shows the turn
         var column = plan.Add(new PartSpec { Name = "Setir_Tiang", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
         column.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.3f), new(0.07f, 0.55f, 0.07f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));
