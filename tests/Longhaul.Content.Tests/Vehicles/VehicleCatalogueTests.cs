@@ -115,6 +115,29 @@ public sealed class VehicleCatalogueTests : IDisposable
         Assert.Equal(hatch, doors.PintuBawah!.Owner.Name != "Dummy");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Switched_on_wiper_arms_sweep_across_the_windscreen_and_come_back(int id)
+    {
+        var templates = VehicleCatalogue.Register(runtime);
+        var vehicle = runtime.Instantiate(templates[id], Vector3.Zero, Quaternion.Identity);
+        runtime.RunFrame(0.02f);
+        var arm = vehicle.GetComponent<VehicleWiper>()!.WiperKiri!;
+        var rest = arm.Transform.LocalEulerAngles.Z;
+        arm.GetComponent<Animator>()!.Enabled = true;
+        var angles = new List<float>();
+        for (var t = 0f; t < 1.1f; t += 0.02f)
+        {
+            runtime.RunFrame(0.02f);
+            angles.Add(arm.Transform.LocalEulerAngles.Z);
+        }
+        // Half-way through the sweep the arm stands well up the glass; at the end of the cycle it is back at rest.
+        var furthest = angles.Max(a => MathF.Abs(MathUtil.Wrap180(a - rest)));
+        Assert.InRange(furthest, 70f, 95f);
+        Assert.InRange(MathF.Abs(MathUtil.Wrap180(angles[^1] - rest)), 0f, 6f);
+    }
+
     [Fact]
     public void Copies_share_meshes_and_the_body_material()
     {
