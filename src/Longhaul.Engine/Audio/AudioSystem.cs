@@ -1,0 +1,118 @@
+namespace Longhaul.Engine.Audio;
+
+/// <summary>What happened to a source.</summary>
+public enum AudioEventKind
+{
+    /// <summary>The main clip started from its beginning.</summary>
+    Play,
+
+    /// <summary>The main clip was paused.</summary>
+    Pause,
+
+    /// <summary>The main clip resumed after a pause.</summary>
+    UnPause,
+
+    /// <summary>The main clip and the one-shots were stopped.</summary>
+    Stop,
+
+    /// <summary>A one-shot started.</summary>
+    OneShot,
+
+    /// <summary>A main clip that does not loop reached its end.</summary>
+    Ended,
+}
+
+/// <summary>One change of a source, for hosts that play sound and for tests.</summary>
+/// <param name="Source">The source.</param>
+/// <param name="Kind">What happened.</param>
+/// <param name="Clip">The clip concerned (the one-shot's clip for <see cref="AudioEventKind.OneShot"/>).</param>
+/// <param name="VolumeScale">The one-shot's volume scale; 1 otherwise.</param>
+/// <param name="GameTime">Game time of the event.</param>
+public readonly record struct AudioEvent(AudioSource Source, AudioEventKind Kind, AudioClip? Clip, float VolumeScale, double GameTime);
+
+/// <summary>
+/// The audio model of a runtime: every enabled source on a live object, their state, and the events since the
+/// host last took them. It moves the sources on with game time before each frame's per-frame calls.
+/// </summary>
+public sealed class AudioSystem : IFrameSystem
+{
+    private readonly Runtime runtime;
+    private readonly List<AudioSource> sources = new();
+    private readonly List<AudioEvent> events = new();
+
+    internal AudioSystem(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Most events kept for a host that never takes them (headless runs); the oldest go first.</summary>
+    public int EventCapacity { get; set; } = 4096;
+
+    /// <summary>Events dropped because nobody took them in time.</summary>
+    public long DroppedEvents { get; private set; }
+
+    /// <summary>Overall volume 0 … 1 the host applies on top of every source.</summary>
+    public float MasterVolume
+    {
+        get;
+        set => field = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : field;
+    } = 1f;
+
+    /// <summary>The enabled sources on live objects, in no particular order.</summary>
+    public IReadOnlyList<AudioSource> Sources => sources;
+
+    /// <summary>Events not yet taken, oldest first.</summary>
+    public IReadOnlyList<AudioEvent> Events => events;
+
+    /// <summary>Moves every event not yet taken into <paramref name="into"/> (without allocating) and forgets them.</summary>
+    public void TakeEvents(List<AudioEvent> into)
+    {
+        into.AddRange(events);
+        events.Clear();
+    }
+
+    /// <summary>Forgets every event not yet taken.</summary>
+    public void ClearEvents() => events.Clear();
+
+    void IFrameSystem.BeforeUpdate()
+    {
+        var dt = runtime.Clock.FrameTime;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            sources[i].Advance(dt);
+        }
+    }
+
+    internal void Register(AudioSource source)
+    {
+        if (source.SystemIndex >= 0)
+        {
+            return;
+        }
+        source.SystemIndex = sources.Count;
+        sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source)
+    {
+        var index = source.SystemIndex;
+        if (index < 0)
+        {
+            return;
+        }
+        // Swap with the last, so leaving costs the same for any number of sources.
+        var last = sources[^1];
+        sources[index] = last;
+        last.SystemIndex = index;
+        sources.RemoveAt(sources.Count - 1);
+        source.SystemIndex = -1;
+    }
+
+    internal void Record(AudioEvent e)
+    {
+        if (events.Count >= EventCapacity && EventCapacity > 0)
+        {
+            var drop = Math.Max(1, events.Count / 2);
+            events.RemoveRange(0, drop);
+            DroppedEvents += drop;
+        }
+        events.Add(e);
+    }
+}
