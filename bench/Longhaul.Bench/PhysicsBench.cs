@@ -83,7 +83,7 @@ public class PhysicsBench
         }
         foreach (var car in cars)
         {
-            car.Move(1, 0, 0, 0.4f);
+            car.Move(1, 0, 0, 0.2f);
             car.TopSpeed = 12;
         }
         for (var i = 0; i < 200; i++)

@@ -51,6 +51,27 @@ public class TrafficAndPrecisionTests
     }
 
     [Fact]
+    public void A_traffic_car_at_full_lock_and_speed_slides_instead_of_rolling_over()
+    {
+        using var s = new PhysicsScene();
+        VehicleTests.Road(s, Vector3.Zero, 1000);
+        var car = TrafficCar(s, new Vector3(0, 0.2f, 0));
+        s.Seconds(1);
+        car.Owner.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        var lowest = 1f;
+        for (var i = 0; i < 150; i++)
+        {
+            car.Move(1, 0, 0, 1);
+            s.Steps(1);
+            lowest = MathF.Min(lowest, Vector3.Dot(car.Transform.Up, Vector3.UnitY));
+        }
+        output.WriteLine($"at full lock from 54 km/h the car leans to at most {MathF.Acos(Math.Clamp(lowest, -1, 1)) * MathUtil.Rad2Deg:0.0} degrees (up·y {lowest})");
+        // A car's tyres give out (about 0.9 g) well before it would tip, so it keeps its wheels down.
+        Assert.True(lowest > MathF.Cos(15 * MathUtil.Deg2Rad));
+        Assert.Equal(4, car.Owner.GetComponent<WheelHolder>()!.GroundedCount);
+    }
+
+    [Fact]
     public void A_car_on_its_side_has_no_more_than_two_wheels_on_the_ground()
     {
         using var s = new PhysicsScene();
