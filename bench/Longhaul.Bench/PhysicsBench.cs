@@ -18,6 +18,7 @@ public class PhysicsBench
     private readonly List<CarController> cars = new();
     private Vector3[] rayStarts = null!;
     private Vector3[] rayDirections = null!;
+    private float[] rayLengths = null!;
     private int mask;
 
     [GlobalSetup]
@@ -83,26 +84,44 @@ public class PhysicsBench
         }
         foreach (var car in cars)
         {
-            car.Move(1, 0, 0, 0.2f);
+            car.Move(1, 0, 0, 0.4f);
             car.TopSpeed = 12;
         }
         for (var i = 0; i < 200; i++)
         {
             runtime.RunFrame(0.02f);
         }
+        // Measure the scene described above or nothing: cars on their roofs or asleep would flatter the figures.
+        var upset = cars.Count(c => Vector3.Dot(c.Transform.Up, Vector3.UnitY) < 0.9f || c.CurrentSpeed < 5);
+        if (upset > 0 || physics.AwakeBodyCount != cars.Count + 1)
+        {
+            throw new InvalidOperationException($"Physics bench scene is off: {upset} cars upset, {physics.AwakeBodyCount} bodies awake.");
+        }
 
-        // Rays as traffic feelers cast them: 15 m ahead, 1 m above the road, on every layer but the volumes'.
-        var random = new Random(3);
+        // Rays as traffic cars cast them: half are feelers from one car towards its neighbour (hitting it),
+        // half are ground probes onto the road mesh; all on every layer but the volumes'.
         rayStarts = new Vector3[1000];
         rayDirections = new Vector3[1000];
+        rayLengths = new float[1000];
         for (var i = 0; i < rayStarts.Length; i++)
         {
             var car = cars[i % cars.Count];
-            rayStarts[i] = car.Transform.TransformPoint(new Vector3((i % 3 - 1) * 1f, 1, 2.2f));
-            rayDirections[i] = car.Transform.Forward;
+            if (i % 2 == 0)
+            {
+                var next = cars[(i + 1) % cars.Count];
+                rayStarts[i] = car.Transform.Position + new Vector3(0, 1, 0);
+                var to = next.Transform.Position + new Vector3(0, 1, 0) - rayStarts[i];
+                rayDirections[i] = Vector3.Normalize(to);
+                rayLengths[i] = to.Length() + 5;
+            }
+            else
+            {
+                rayStarts[i] = car.Transform.TransformPoint(new Vector3((i % 3 - 1) * 0.8f, 0.3f, 2.4f));
+                rayDirections[i] = -Vector3.UnitY;
+                rayLengths[i] = 3;
+            }
         }
         mask = ~(1 << 2);
-        _ = random;
     }
 
     [GlobalCleanup]
@@ -112,14 +131,14 @@ public class PhysicsBench
     [Benchmark]
     public void Step() => physics.Step(0.02f);
 
-    /// <summary>1000 masked ray casts of 15 m.</summary>
+    /// <summary>1000 masked ray casts, 3 to 50 m long; the setup leaves most of them hitting something.</summary>
     [Benchmark]
     public int Raycasts1000()
     {
         var hits = 0;
         for (var i = 0; i < rayStarts.Length; i++)
         {
-            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, 15, mask))
+            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, rayLengths[i], mask))
             {
                 hits++;
             }
