@@ -142,6 +142,9 @@ public class TrafficAndPrecisionTests
         var impact = -1f;
         var t = 0f;
         float peakSpin = 0;
+        float Energy() => bodies.Sum(b => 0.5f * b.Mass * b.Velocity.LengthSquared());
+        var before = Energy();
+        var peakEnergy = 0f;
         while (t < 12)
         {
             s.Steps(1);
@@ -156,6 +159,10 @@ public class TrafficAndPrecisionTests
                 impact = t;
                 player.BrakeInput = 1; // the driver reacts
             }
+            if (impact >= 0)
+            {
+                peakEnergy = MathF.Max(peakEnergy, Energy());
+            }
             if (impact >= 0 && t > impact + 2)
             {
                 peakSpin = MathF.Max(peakSpin, bodies.Max(b => b.AngularVelocity.Length()));
@@ -165,8 +172,10 @@ public class TrafficAndPrecisionTests
                 break;
             }
         }
-        output.WriteLine($"{name}: impact at {impact:0.00} s; 2-3 s later spin at most {peakSpin:0.00} rad/s, car at {bodies[1].Velocity.Length():0.0} m/s, player at {player.Speed:0.0} m/s");
+        output.WriteLine($"{name}: impact at {impact:0.00} s; 2-3 s later spin at most {peakSpin:0.00} rad/s, car at {bodies[1].Velocity.Length():0.0} m/s, player at {player.Speed:0.0} m/s; "
+            + $"kinetic energy after impact at most {peakEnergy / before * 100:0} % of before");
         Assert.True(impact > 0);
+        Assert.True(peakEnergy <= before * 1.01f); // a crash takes energy away, it never adds any
         Assert.True(peakSpin < 1.5f);
         Assert.True(MathF.Abs(bodies[1].Velocity.Y) < 1);
         Assert.Empty(s.Errors);
