@@ -117,6 +117,7 @@ public static class DemoScenes
         route.EndColor = new Color(1f, 0.2f, 0.1f);
 
         BuildMinimapAndOverlay(scene);
+        DemoUi.Build(scene, scene.FindRoot("Windmill")?.GetComponent<Animator>());
 
         if (stress)
         {

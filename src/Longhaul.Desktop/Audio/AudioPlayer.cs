@@ -50,8 +50,31 @@ public static class AudioPlayer
             return;
         }
         initialised = true;
+        // A machine without a sound device is normal (servers, CI): the game's own single warning in Update says
+        // so, so raylib's and ALSA's lines about the same failure are kept quiet here.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
+    }
+
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set))
+        {
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+        }
+    }
+
+    // ALSA's handler is printf-like; the extra arguments are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <summary>
