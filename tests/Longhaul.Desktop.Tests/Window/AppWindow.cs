@@ -97,52 +97,79 @@ internal static class AppWindow
                 dotnet, app, "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--screenshot", shot, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
             ];
-            var start = new ProcessStartInfo
+            // Several test runs may share this machine, and two xvfb-run -a started together can pick the same server
+            // number and lose it to each other; a server number of our own and a few tries make that harmless.
+            // A machine where no server starts at all still fails, on the last try.
+            const int tries = 3;
+            for (var attempt = 1; ; attempt++)
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            string how;
-            if (XvfbRun is { } xvfb)
-            {
-                // Our own server of a known size, whatever DISPLAY says: the pixels checked depend on it.
-                start.FileName = xvfb;
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
+                var (code, output, how) = Run(game, frames);
+                var noDisplay = code == 3 || output.Contains("Failed to open display", StringComparison.Ordinal);
+                if (noDisplay && XvfbRun is not null && attempt < tries)
                 {
-                    start.ArgumentList.Add(a);
+                    continue;
                 }
-                how = "under xvfb-run";
+                Assert.True(code == 0, $"The game {how} exited with code {code}{(noDisplay ? " (no window could be opened)" : "")}. Output:\n{output}");
+                Assert.True(File.Exists(shot), $"The game {how} saved no screenshot. Output:\n{output}");
+                break;
             }
-            else
-            {
-                start.FileName = game[0];
-                how = $"on DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}'";
-            }
-            foreach (var a in XvfbRun is null ? game[1..] : game)
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} could not be started.");
-            var output = new StringBuilder();
-            process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
-            process.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail($"The game {how} did not finish {frames} frames within two minutes. Output:\n{output}");
-            }
-            process.WaitForExit();
-            Assert.True(process.ExitCode == 0, $"The game {how} exited with code {process.ExitCode} (no window could be opened?). Output:\n{output}");
-            Assert.True(File.Exists(shot), $"The game {how} saved no screenshot. Output:\n{output}");
             return Screenshot.Load(shot);
         }
         finally
         {
             dir.Delete(true);
+        }
+    }
+
+    private static (int Code, string Output, string How) Run(string[] game, int frames)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string how;
+        if (XvfbRun is { } xvfb)
+        {
+            // Our own server of a known size, whatever DISPLAY says: the pixels checked depend on it.
+            start.FileName = xvfb;
+            var server = Random.Shared.Next(200, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x720x24" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            foreach (var a in game)
+            {
+                start.ArgumentList.Add(a);
+            }
+            how = "under xvfb-run";
+        }
+        else
+        {
+            start.FileName = game[0];
+            foreach (var a in game[1..])
+            {
+                start.ArgumentList.Add(a);
+            }
+            how = $"on DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}'";
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} could not be started.");
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
+        process.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game {how} did not finish {frames} frames within two minutes. Output:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output)
+        {
+            return (process.ExitCode, output.ToString(), how);
         }
     }
 
