@@ -254,10 +254,15 @@ public static class AudioPlayer
         var voice = new Voice { Clip = clip };
         if (clip.IsStreamed)
         {
+            if (!File.Exists(clip.FilePath))
+            {
+                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played (the file does not exist); it stays silent.");
+                return;
+            }
             var music = Raylib.LoadMusicStream(clip.FilePath!);
             if (!Raylib.IsMusicValid(music))
             {
-                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played; it stays silent.");
+                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played (it cannot be decoded as sound); it stays silent.");
                 return;
             }
             voice.Music = music;
@@ -365,15 +370,19 @@ public static class AudioPlayer
                 sound = Raylib.LoadSoundFromWave(wave); // copies the samples
             }
         }
-        else if (clip.FilePath is { } path && File.Exists(path))
+        else if (clip.FilePath is { } path)
         {
-            sound = Raylib.LoadSound(path);
+            if (SoundFiles.Decode(path, out var problem) is not { } wave)
+            {
+                WarnOnce(runtime, clip, $"Sound file '{path}' cannot be played ({problem}); it stays silent.");
+                return null;
+            }
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
         }
         else
         {
-            WarnOnce(runtime, clip, clip.FilePath is null
-                ? $"Sound '{clip.Name}' has no samples; it stays silent."
-                : $"Sound file '{clip.FilePath}' cannot be read; it stays silent.");
+            WarnOnce(runtime, clip, $"Sound '{clip.Name}' has no samples; it stays silent.");
             return null;
         }
         if (!Raylib.IsSoundValid(sound))
