@@ -8,7 +8,8 @@ namespace Longhaul.Content.Demo;
 
 /// <summary>
 /// The interface of the demonstration scene: a translucent panel in the lower-left corner with a title, a horn
-/// button that plays a one-shot, and a slider that sets the windmill's animation speed.
+/// button that plays a one-shot, and a slider that sets the windmill's animation speed; and the minimap camera's
+/// picture in a frame in the upper-right corner.
 /// </summary>
 public static class DemoUi
 {
@@ -24,11 +25,27 @@ public static class DemoUi
     /// <summary>Colour of the panel behind the widgets.</summary>
     public static readonly Color PanelColor = new(0.07f, 0.09f, 0.13f, 0.8f);
 
-    /// <summary>Builds the canvas and its widgets; the slider drives <paramref name="windmill"/>'s speed.</summary>
-    public static void Build(Scene scene, Animator? windmill)
+    /// <summary>Name of the minimap frame's object.</summary>
+    public const string MinimapFrameName = "Minimap Frame";
+
+    /// <summary>Builds the canvas and its widgets; the slider drives <paramref name="windmill"/>'s speed, the frame shows <paramref name="minimap"/>.</summary>
+    public static void Build(Scene scene, Animator? windmill, RenderTexture? minimap)
     {
         var canvasObject = scene.Create("Demo UI");
         canvasObject.AddComponent<Canvas>();
+
+        if (minimap is not null)
+        {
+            var f = DemoScenes.OverlayFrame;
+            var frame = scene.Create(MinimapFrameName, canvasObject);
+            frame.AddComponent<UiRect>().Place(Vector2.One, new Vector2(-(1280 - f.XMax), -(720 - f.YMax)), new Vector2(f.Width, f.Height));
+            frame.AddComponent<Image>().Color = DemoScenes.OverlayFrameColor;
+            var picture = scene.Create("Minimap Picture", frame);
+            picture.AddComponent<UiRect>().Stretch(8, 8, 8, 8);
+            var image = picture.AddComponent<Image>();
+            image.Picture = minimap;
+            image.RaycastTarget = false;
+        }
 
         var panel = scene.Create(PanelName, canvasObject);
         panel.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(16, 16), new Vector2(300, 164), pivot: Vector2.Zero);

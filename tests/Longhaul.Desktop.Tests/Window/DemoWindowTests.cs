@@ -13,7 +13,7 @@ public class DemoWindowTests
     private const int Height = 720;
 
     /// <summary>Where the checked things of the demo scene stand on a 1280 × 720 screen, found by loading it headless.</summary>
-    private sealed record DemoPoints(Vector2 LitFace, Vector2 ShadedFace, Vector2 HornButton, Color Sky, Color Horizon);
+    private sealed record DemoPoints(Vector2 LitFace, Vector2 ShadedFace, Vector2 HornButton, Vector2 MinimapBorder, Vector2 MinimapMiddle, Color Sky, Color Horizon);
 
     private static DemoPoints Measure()
     {
@@ -49,13 +49,16 @@ public class DemoWindowTests
         var button = runtime.Objects.Find(DemoUi.HornButtonName)!.GetComponent<UiRect>()!.ScreenRect;
         // Just inside the button's left edge, clear of its centred label.
         var buttonPoint = new Vector2(button.XMin + 8, button.Center.Y);
-        return new DemoPoints(OnScreen(faces[0].Centre), OnScreen(faces[1].Centre), buttonPoint, runtime.Render.SkyColor, runtime.Render.HorizonColor);
+        // The minimap's frame shows 8 units of its colour round the camera's picture.
+        var frame = runtime.Objects.Find(DemoUi.MinimapFrameName)!.GetComponent<UiRect>()!.ScreenRect;
+        return new DemoPoints(OnScreen(faces[0].Centre), OnScreen(faces[1].Centre), buttonPoint,
+            new Vector2(frame.XMin + 4, frame.Center.Y), frame.Center, runtime.Render.SkyColor, runtime.Render.HorizonColor);
     }
 
     private static float Luminance((float R, float G, float B) c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [WindowFact]
-    public void DemoWindowShowsTheSkyALitAndAShadedFaceAndTheHornButton()
+    public void DemoWindowShowsTheSkyALitAndAShadedFaceTheHornButtonAndTheMinimap()
     {
         var points = Measure();
         var shot = AppWindow.Shoot("Demo", 30);
@@ -81,5 +84,13 @@ public class DemoWindowTests
         var want = DemoUi.HornButtonColor;
         Assert.True(MathF.Abs(button.R - want.R) < 0.05f && MathF.Abs(button.G - want.G) < 0.05f && MathF.Abs(button.B - want.B) < 0.05f,
             $"The horn button at {points.HornButton} shows {button}, not its colour {want}.");
+
+        // The minimap: its frame's yellow, and inside it the top-down camera's picture of the green ground.
+        var border = shot.Around((int)points.MinimapBorder.X, (int)points.MinimapBorder.Y, 1);
+        var frameColor = DemoScenes.OverlayFrameColor;
+        Assert.True(MathF.Abs(border.R - frameColor.R) < 0.05f && MathF.Abs(border.G - frameColor.G) < 0.05f && MathF.Abs(border.B - frameColor.B) < 0.05f,
+            $"The minimap frame at {points.MinimapBorder} shows {border}, not its colour {frameColor}.");
+        var map = shot.Around((int)points.MinimapMiddle.X, (int)points.MinimapMiddle.Y);
+        Assert.True(map.G > map.R && map.G > map.B, $"The middle of the minimap at {points.MinimapMiddle} shows {map}, not the ground seen from above.");
     }
 }
