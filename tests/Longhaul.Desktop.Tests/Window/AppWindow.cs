@@ -82,8 +82,8 @@ internal static class AppWindow
     /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
-    /// <summary>Runs the game on <paramref name="scene"/> for <paramref name="frames"/> frames and returns its last screen.</summary>
-    public static Screenshot Shoot(string scene, int frames)
+    /// <summary>Runs the game on <paramref name="scene"/> for <paramref name="frames"/> frames and returns its last screen and what it printed.</summary>
+    public static (Screenshot Shot, string Output) Shoot(string scene, int frames)
     {
         var dir = Directory.CreateTempSubdirectory("longhaul-window-");
         try
@@ -101,9 +101,10 @@ internal static class AppWindow
             // number and lose it to each other; a server number of our own and a few tries make that harmless.
             // A machine where no server starts at all still fails, on the last try.
             const int tries = 3;
+            string output;
             for (var attempt = 1; ; attempt++)
             {
-                var (code, output, how) = Run(game, frames);
+                (var code, output, var how) = Run(game, frames);
                 var noDisplay = code == 3 || output.Contains("Failed to open display", StringComparison.Ordinal);
                 if (noDisplay && XvfbRun is not null && attempt < tries)
                 {
@@ -113,7 +114,7 @@ internal static class AppWindow
                 Assert.True(File.Exists(shot), $"The game {how} saved no screenshot. Output:\n{output}");
                 break;
             }
-            return Screenshot.Load(shot);
+            return (Screenshot.Load(shot), output);
         }
         finally
         {

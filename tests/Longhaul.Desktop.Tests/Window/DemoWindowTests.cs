@@ -61,8 +61,14 @@ public class DemoWindowTests
     public void DemoWindowShowsTheSkyALitAndAShadedFaceTheHornButtonAndTheMinimap()
     {
         var points = Measure();
-        var shot = AppWindow.Shoot("Demo", 30);
+        var (shot, output) = AppWindow.Shoot("Demo", 30);
         Assert.Equal((Width, Height), (shot.Width, shot.Height));
+
+        // The demo runs cleanly; a machine without sound says so once, and only in the game's own words.
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        Assert.InRange(lines.Count(l => l.Contains("sound device", StringComparison.OrdinalIgnoreCase)), 0, 1);
+        Assert.DoesNotContain(lines, l => l.Contains("AUDIO:", StringComparison.Ordinal) || l.StartsWith("ALSA lib", StringComparison.Ordinal));
 
         // The top of the view is sky: between the zenith and horizon colours, blue above all.
         var sky = shot.Around(Width / 2, Height - 4);
