@@ -55,7 +55,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
-        });
+        }, HostParts.Attach);
     }
 
     /// <summary>A runtime with the options' preferences, log and seed, the game's bindings and every scene registered.</summary>
