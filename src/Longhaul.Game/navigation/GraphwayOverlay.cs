@@ -19,7 +19,7 @@ public static class GraphwayOverlay
 
     /// <summary>The spheres, connection lines and arrow rays of a graph, in map order.</summary>
     public static (List<Sphere> Spheres, List<Segment> Lines, List<Segment> Arrows) Build(
-        OrderedDictionary<int, GwNode> nodes, float nodeSize)
+        GwMap<GwNode> nodes, float nodeSize)
     {
         var spheres = new List<Sphere>(nodes.Count);
         var lines = new List<Segment>();
