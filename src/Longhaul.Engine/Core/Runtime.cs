@@ -25,6 +25,9 @@ public sealed class RuntimeOptions
 /// </summary>
 public interface IFrameSystem
 {
+    /// <summary>At the start of the frame, right after the clock advances and before starts and steps (input takes its new state here).</summary>
+    void BeginFrame() { }
+
     /// <summary>One fixed step, after the components' per-step calls.</summary>
     void Step(float dt) { }
 
@@ -122,13 +125,17 @@ public sealed partial class Runtime : IDisposable
     public void Destroy(Component? component) => Objects.Destroy(component);
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDelta"/> seconds: clock; scene loads and starts; fixed steps
+    /// Runs one frame of <paramref name="realDelta"/> seconds: clock and the systems' frame start (input); scene loads and starts; fixed steps
     /// (component steps, physics, triggers); per-frame calls and sequences; after-frame calls; drawing;
     /// end-of-frame sequences, destruction and persistence.
     /// </summary>
     public void RunFrame(float realDelta)
     {
         Clock.Advance(realDelta);
+        for (var i = 0; i < systems.Count; i++)
+        {
+            systems[i].BeginFrame();
+        }
 
         Scenes.Poll();
         Lifecycle.RunStarts();

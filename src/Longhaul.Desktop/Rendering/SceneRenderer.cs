@@ -1,0 +1,652 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Render;
+using Raylib_cs;
+using ECamera = Longhaul.Engine.Render.Camera;
+using EColor = Longhaul.Engine.Color;
+using EMaterial = Longhaul.Engine.Render.Material;
+using RMaterial = Raylib_cs.Material;
+
+namespace Longhaul.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render model with raylib: every enabled camera in depth order (render-texture cameras into their
+/// textures), each with its sky, merged static geometry, instanced repeated meshes, transparent surfaces back to
+/// front, polylines and particles, culling by bounds against the view volume.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int InstanceThreshold = 4;
+    private const int RlCullFront = 0;
+    private const int RlCullBack = 1;
+
+    private readonly Runtime runtime;
+    private readonly GpuResources gpu;
+    private readonly StaticBatches statics;
+    private readonly EMaterial fallback = new("Default");
+    private readonly LitShader lit;
+    private readonly LitShader litInstanced;
+    private readonly Shader sky;
+    private readonly int skyInvViewProj, skyTop, skyHorizon, skyGround, skyExposure, skySunDir, skySunColor;
+    private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), List<Matrix4x4>> buckets = new();
+    private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, float Distance)> transparent = new();
+    private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
+    private readonly List<Light> pointLights = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
+    private Plane[] planes = new Plane[6];
+    private Vector3[] linePoints = new Vector3[64];
+    private Vector3[] lineSides = new Vector3[64];
+    private int[] particleOrder = new int[256];
+    private float[] particleDepth = new float[256];
+
+    internal SceneRenderer(Runtime runtime, GpuResources gpu)
+    {
+        this.runtime = runtime;
+        this.gpu = gpu;
+        statics = new StaticBatches(runtime, gpu, fallback);
+        lit = new LitShader(runtime.Log, instanced: false);
+        litInstanced = new LitShader(runtime.Log, instanced: true);
+        sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        if (!Raylib.IsShaderValid(sky))
+        {
+            runtime.Log.Warning("The sky shader did not compile; the sky is a flat colour.");
+        }
+        skyInvViewProj = Raylib.GetShaderLocation(sky, "invViewProj");
+        skyTop = Raylib.GetShaderLocation(sky, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(sky, "skyHorizon");
+        skyGround = Raylib.GetShaderLocation(sky, "skyGround");
+        skyExposure = Raylib.GetShaderLocation(sky, "exposure");
+        skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
+        skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+    }
+
+    /// <summary>Draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Renderers culled (outside every view volume) in the last frame.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Number of merged static batches.</summary>
+    public int StaticBatchCount => statics.All.Count;
+
+    /// <summary>Draws every camera; call between BeginDrawing and EndDrawing, before the UI.</summary>
+    public void DrawFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        Culled = 0;
+        statics.Refresh();
+        var cameras = runtime.Render.Cameras;
+        var anyScreen = false;
+        foreach (var cam in cameras)
+        {
+            anyScreen |= cam.TargetTexture is null;
+        }
+        if (!anyScreen)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+        // Copy: a camera list change during drawing must not break the loop.
+        foreach (var cam in cameras.ToArray())
+        {
+            if (cam.IsActiveAndEnabled)
+            {
+                DrawCamera(cam);
+            }
+        }
+        runtime.Render.DrawCalls = DrawCalls;
+    }
+
+    private void DrawCamera(ECamera cam)
+    {
+        var target = cam.TargetTexture;
+        int fbHeight;
+        if (target is not null)
+        {
+            Raylib.BeginTextureMode(gpu.Target(target));
+            fbHeight = target.Height;
+        }
+        else
+        {
+            fbHeight = Raylib.GetRenderHeight();
+        }
+        var r = cam.PixelRect;
+        // Engine and GL both count pixels from the bottom-left: the rectangle goes to GL as it is.
+        var scale = target is null && runtime.Render.ScreenHeight > 0 ? fbHeight / (float)runtime.Render.ScreenHeight : 1f;
+        int x = (int)MathF.Round(r.X * scale), y = (int)MathF.Round(r.Y * scale);
+        int w = Math.Max(1, (int)MathF.Round(r.Width * scale)), h = Math.Max(1, (int)MathF.Round(r.Height * scale));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+
+        var view = cam.WorldToViewMatrix;
+        var proj = cam.ProjectionMatrix;
+        var settings = runtime.Render;
+        var sun = settings.Sun;
+        var sunDir = sun?.Direction ?? new Vector3(0, -1, 0);
+        var sunColor = sun is null ? Vector3.Zero : Convert.Rgb(sun.Color) * sun.Intensity;
+        switch (cam.Clear)
+        {
+            case CameraClear.Sky:
+                Clear(settings.HorizonColor * settings.SkyExposure);
+                DrawSky(cam, proj, sunDir, sunColor);
+                break;
+            case CameraClear.SolidColor:
+                Clear(cam.ClearColor);
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Begin3D(view, proj);
+        Rlgl.SetCullFace(cam.Mirrored ? RlCullBack : RlCullFront);
+        var camPos = cam.Transform.Position;
+        SetupLights(cam, camPos, sunDir, sunColor);
+        var vp = view * proj;
+        ExtractPlanes(vp);
+        DrawStatic(cam);
+        DrawDynamic(cam, camPos);
+        DrawTransparent();
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(cam, camPos);
+        DrawParticles(cam, camPos);
+        Rlgl.EnableBackfaceCulling();
+        End3D();
+        Rlgl.SetCullFace(RlCullBack);
+
+        Rlgl.DisableScissorTest();
+        if (target is not null)
+        {
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+    }
+
+    private static void Clear(EColor c)
+    {
+        Rlgl.ClearColor(EColor.ToByte(c.R), EColor.ToByte(c.G), EColor.ToByte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void DrawSky(ECamera cam, Matrix4x4 proj, Vector3 sunDir, Vector3 sunColor)
+    {
+        var s = runtime.Render;
+        var rotationOnly = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(cam.Transform.Rotation)) * proj;
+        if (!Matrix4x4.Invert(rotationOnly, out var inv))
+        {
+            return;
+        }
+        Raylib.SetShaderValueMatrix(sky, skyInvViewProj, Convert.ToRaylib(inv));
+        Raylib.SetShaderValue(sky, skyTop, Convert.Rgb(s.SkyColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyHorizon, Convert.Rgb(s.HorizonColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyGround, Convert.Rgb(s.GroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skyExposure, s.SkyExposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(sky, skySunColor, sunColor, ShaderUniformDataType.Vec3);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(sky);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        DrawCalls++;
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Convert.ToRaylib(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Convert.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetupLights(ECamera cam, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
+    {
+        var s = runtime.Render;
+        pointLights.Clear();
+        foreach (var l in s.Lights)
+        {
+            if (l.Kind == LightKind.Point && l.Intensity > 0)
+            {
+                pointLights.Add(l);
+            }
+        }
+        if (pointLights.Count > ShaderSources.MaxPointLights)
+        {
+            pointLights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
+            pointLights.RemoveRange(ShaderSources.MaxPointLights, pointLights.Count - ShaderSources.MaxPointLights);
+        }
+        var fog = s.FogEnabled && cam.Fog ? s.FogDensity : 0f;
+        var ambient = Convert.Rgb(s.AmbientColor) * s.AmbientIntensity;
+        lit.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
+        litInstanced.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
+    }
+
+    private void ExtractPlanes(Matrix4x4 vp) => planes = ECamera.FrustumPlanes(vp);
+
+    private void DrawStatic(ECamera cam)
+    {
+        foreach (var batch in statics.All)
+        {
+            if (!cam.DrawsLayer(batch.Layer))
+            {
+                continue;
+            }
+            if (!ECamera.Intersects(planes, batch.Bounds))
+            {
+                Culled++;
+                continue;
+            }
+            foreach (var chunk in batch.Gpu.Chunks)
+            {
+                DrawOne(chunk, batch.Material, EColor.White, Matrix4x4.Identity);
+            }
+        }
+    }
+
+    private void DrawDynamic(ECamera cam, Vector3 camPos)
+    {
+        foreach (var list in buckets.Values)
+        {
+            list.Clear();
+        }
+        transparent.Clear();
+        foreach (var r in runtime.Render.Renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transform(world);
+            if (!ECamera.Intersects(planes, bounds))
+            {
+                Culled++;
+                continue;
+            }
+            var g = gpu.Upload(mesh);
+            foreach (var chunk in g.Chunks)
+            {
+                var material = r.MaterialFor(chunk.SubMesh) ?? fallback;
+                if (material.IsTransparent)
+                {
+                    transparent.Add((chunk, material, r.Tint, world, Vector3.DistanceSquared(bounds.Center, camPos)));
+                    continue;
+                }
+                var key = (chunk, material, r.Tint);
+                if (!buckets.TryGetValue(key, out var list))
+                {
+                    buckets[key] = list = new List<Matrix4x4>();
+                }
+                list.Add(world);
+            }
+        }
+        foreach (var ((chunk, material, tint), list) in buckets)
+        {
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            if (list.Count < InstanceThreshold || !litInstanced.Valid)
+            {
+                foreach (var m in list)
+                {
+                    DrawOne(chunk, material, tint, m);
+                }
+                continue;
+            }
+            if (instanceBuffer.Length < list.Count)
+            {
+                instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
+            }
+            for (var i = 0; i < list.Count; i++)
+            {
+                instanceBuffer[i] = Convert.ToRaylib(list[i]);
+            }
+            litInstanced.Apply(material, tint, gpu);
+            BeginSides(material);
+            fixed (Matrix4x4* p = instanceBuffer)
+            {
+                Raylib.DrawMeshInstanced(chunk.Mesh, litInstanced.Material, p, list.Count);
+            }
+            EndSides(material);
+            DrawCalls++;
+            Triangles += (long)chunk.Triangles * list.Count;
+        }
+        // Buckets of meshes that are gone would keep them alive: drop empty ones now and then.
+        if (buckets.Count > 4096)
+        {
+            foreach (var key in buckets.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            {
+                buckets.Remove(key);
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0)
+        {
+            return;
+        }
+        transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DisableDepthMask();
+        foreach (var (chunk, material, tint, world, _) in transparent)
+        {
+            DrawOne(chunk, material, tint, world);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawOne(GpuChunk chunk, EMaterial material, EColor tint, Matrix4x4 world)
+    {
+        lit.Apply(material, tint, gpu);
+        BeginSides(material);
+        Raylib.DrawMesh(chunk.Mesh, lit.Material, Convert.ToRaylib(world));
+        EndSides(material);
+        DrawCalls++;
+        Triangles += chunk.Triangles;
+    }
+
+    private static void BeginSides(EMaterial material)
+    {
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private static void EndSides(EMaterial material)
+    {
+        if (material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawLines(ECamera cam, Vector3 camPos)
+    {
+        var any = false;
+        foreach (var line in runtime.Render.Lines)
+        {
+            var n = line.PositionCount;
+            if (n < 2 || !cam.DrawsLayer(line.Owner.Layer) || !ECamera.Intersects(planes, line.WorldBounds))
+            {
+                continue;
+            }
+            any = true;
+            if (linePoints.Length < n + 1)
+            {
+                linePoints = new Vector3[n + 1];
+                lineSides = new Vector3[n + 1];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                linePoints[i] = line.GetWorldPosition(i);
+            }
+            var count = n;
+            if (line.Loop)
+            {
+                linePoints[count++] = linePoints[0];
+            }
+            // One side vector per point, from the tangent through its neighbours: segments share their ends, no gaps.
+            for (var i = 0; i < count; i++)
+            {
+                Vector3 prev, next;
+                if (line.Loop && (i == 0 || i == count - 1))
+                {
+                    prev = linePoints[count - 2];
+                    next = linePoints[1];
+                }
+                else
+                {
+                    prev = linePoints[Math.Max(0, i - 1)];
+                    next = linePoints[Math.Min(count - 1, i + 1)];
+                }
+                var tangent = next - prev;
+                var reference = line.Alignment == LineAlignment.Flat ? Vector3.UnitY : camPos - linePoints[i];
+                var side = Vector3.Cross(tangent, reference);
+                lineSides[i] = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : (i > 0 ? lineSides[i - 1] : Vector3.UnitX);
+            }
+            var tex = line.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.White;
+            var tint = line.Material?.Color ?? EColor.White;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var i = 0; i + 1 < count; i++)
+            {
+                var ta = i / (float)(count - 1);
+                var tb = (i + 1) / (float)(count - 1);
+                var a = linePoints[i];
+                var b = linePoints[i + 1];
+                var wa = lineSides[i] * line.WidthAt(ta) * 0.5f;
+                var wb = lineSides[i + 1] * line.WidthAt(tb) * 0.5f;
+                var ca = Convert.ToRaylib(line.ColorAt(ta) * tint);
+                var cb = Convert.ToRaylib(line.ColorAt(tb) * tint);
+                Vertex(a - wa, ca, ta, 0);
+                Vertex(a + wa, ca, ta, 1);
+                Vertex(b + wb, cb, tb, 1);
+                Vertex(b - wb, cb, tb, 0);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+    }
+
+    private void DrawParticles(ECamera cam, Vector3 camPos)
+    {
+        emitterOrder.Clear();
+        foreach (var e in runtime.Render.Emitters)
+        {
+            if (e.ParticleCount > 0 && cam.DrawsLayer(e.Owner.Layer))
+            {
+                emitterOrder.Add((e, Vector3.DistanceSquared(e.Transform.Position, camPos)));
+            }
+        }
+        if (emitterOrder.Count == 0)
+        {
+            return;
+        }
+        emitterOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        var forward = cam.Transform.Forward;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (e, _) in emitterOrder)
+        {
+            var particles = e.Particles;
+            if (particleOrder.Length < particles.Length)
+            {
+                particleOrder = new int[Math.Max(particles.Length, particleOrder.Length * 2)];
+                particleDepth = new float[particleOrder.Length];
+            }
+            for (var i = 0; i < particles.Length; i++)
+            {
+                particleOrder[i] = i;
+                particleDepth[i] = -Vector3.Dot(particles[i].Position - camPos, forward);
+            }
+            if (!e.Additive)
+            {
+                // Alpha blending wants the farthest first.
+                Array.Sort(particleDepth, particleOrder, 0, particles.Length);
+            }
+            var tex = e.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.SoftDot;
+            Raylib.BeginBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (var k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[particleOrder[k]];
+                var half = e.SizeOf(p) * 0.5f;
+                var c = Convert.ToRaylib(e.ColorOf(p));
+                var rx = right * half;
+                var uy = up * half;
+                Vertex(p.Position - rx - uy, c, 0, 0);
+                Vertex(p.Position - rx + uy, c, 0, 1);
+                Vertex(p.Position + rx + uy, c, 1, 1);
+                Vertex(p.Position + rx - uy, c, 1, 0);
+            }
+            Rlgl.End();
+            // Drawn now, while depth writes are off (a blend change alone does not flush raylib's batch).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            DrawCalls++;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Vertex(Vector3 p, Raylib_cs.Color c, float u, float v)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <inheritdoc/>
+    public void Dispose()
+    {
+        lit.Dispose();
+        litInstanced.Dispose();
+        Raylib.UnloadShader(sky);
+    }
+}
+
+/// <summary>The lit surface shader and a raylib material that uses it; uniforms are set per frame and per draw.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private readonly Shader shader;
+    private readonly int baseColor, emissionColor, uvTransform, unlit, doubleSided;
+    private readonly int sunDir, sunColor, ambientColor, fogColor, fogDensity, cameraPos, pointCount, pointPosRange, pointColor;
+    private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
+    private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
+    private EMaterial? lastMaterial;
+    private int lastVersion;
+    private EColor lastTint;
+
+    public LitShader(Log log, bool instanced)
+    {
+        shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
+        Valid = Raylib.IsShaderValid(shader);
+        if (!Valid)
+        {
+            log.Warning($"The lit shader{(instanced ? " (instanced)" : "")} did not compile; surfaces draw unlit.");
+            shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
+        }
+        shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(shader, "emissionMap");
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+        baseColor = Raylib.GetShaderLocation(shader, "baseColor");
+        emissionColor = Raylib.GetShaderLocation(shader, "emissionColor");
+        uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        unlit = Raylib.GetShaderLocation(shader, "unlit");
+        doubleSided = Raylib.GetShaderLocation(shader, "doubleSided");
+        sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
+        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+        cameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
+        pointCount = Raylib.GetShaderLocation(shader, "pointCount");
+        pointPosRange = Raylib.GetShaderLocation(shader, "pointPosRange");
+        pointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+    }
+
+    public RMaterial Material;
+
+    public bool Valid { get; }
+
+    public void SetFrame(Vector3 sun, Vector3 sunRgb, Vector3 ambient, Vector3 fog, float density, Vector3 camera, List<Light> points)
+    {
+        Raylib.SetShaderValue(shader, sunDir, Vector3.Normalize(sun), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, fogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, cameraPos, camera, ShaderUniformDataType.Vec3);
+        for (var i = 0; i < points.Count; i++)
+        {
+            var l = points[i];
+            pointPositions[i] = new Vector4(l.Transform.Position, MathF.Max(l.Range, 0.01f));
+            pointColors[i] = Convert.Rgb(l.Color) * l.Intensity;
+        }
+        Raylib.SetShaderValue(shader, pointCount, points.Count, ShaderUniformDataType.Int);
+        if (points.Count > 0)
+        {
+            Raylib.SetShaderValueV(shader, pointPosRange, pointPositions, ShaderUniformDataType.Vec4, points.Count);
+            Raylib.SetShaderValueV(shader, pointColor, pointColors, ShaderUniformDataType.Vec3, points.Count);
+        }
+        lastMaterial = null;
+    }
+
+    public void Apply(EMaterial m, EColor tint, GpuResources gpu)
+    {
+        // Textures are looked up every time: a render texture or an upload may have changed underneath.
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Resolve(m.MainTexture);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        Material.Maps[(int)MaterialMapIndex.Emission].Texture = gpu.Resolve(m.EmissionMap);
+        if (ReferenceEquals(m, lastMaterial) && m.Version == lastVersion && tint == lastTint)
+        {
+            return;
+        }
+        lastMaterial = m;
+        lastVersion = m.Version;
+        lastTint = tint;
+        Raylib.SetShaderValue(shader, baseColor, Convert.Rgba(m.Color * tint), ShaderUniformDataType.Vec4);
+        var emission = m.EmissionColor;
+        Raylib.SetShaderValue(shader, emissionColor, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        var s = m.MainTextureScale;
+        var o = m.MainTextureOffset;
+        Raylib.SetShaderValue(shader, uvTransform, new Vector4(s.X, s.Y, o.X, o.Y), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, unlit, Shaders.IsUnlit(m.Shader) ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, doubleSided, m.DoubleSided ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        Material.Shader = default;
+        Raylib.UnloadShader(shader);
+    }
+}

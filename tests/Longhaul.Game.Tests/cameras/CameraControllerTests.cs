@@ -1,0 +1,141 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Cameras;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Game.Tests.Cameras;
+
+public sealed class CameraControllerTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly Runtime runtime = new(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+
+    public void Dispose() => runtime.Dispose();
+
+    private (CameraController Controller, SceneObject Vehicle, SceneObject Looks, SceneObject Mirrors) Scene(bool eyePoint = true)
+    {
+        var vehicle = runtime.CreateObject("Bus");
+        vehicle.Tag = "Player";
+        vehicle.Transform.SetPositionAndRotation(new Vector3(5, 0, 7), MathUtil.FromEuler(0, 30, 0));
+        var mirrors = runtime.CreateObject("SpionSet", vehicle);
+        var view = vehicle.AddComponent(new VehicleView { viewDistance = 12, viewHeight = 4, Spion = mirrors });
+        if (eyePoint)
+        {
+            var eye = runtime.CreateObject("CameraSopir", vehicle);
+            eye.Transform.LocalPosition = new Vector3(0.6f, 2.2f, 4.5f);
+            view.driverView = eye.Transform;
+        }
+        var looks = runtime.CreateObject("CameraLooks");
+        looks.SetActive(false);
+        var camera = runtime.CreateObject("MainCamera");
+        var controller = camera.AddComponent(new CameraController { CameraLooks = looks });
+        controller.Driver.Spion = mirrors;
+        runtime.RunFrame(Dt);
+        return (controller, vehicle, looks, mirrors);
+    }
+
+    [Fact]
+    public void Finds_the_player_and_takes_its_chase_distances()
+    {
+        var (controller, vehicle, _, _) = Scene();
+        Assert.Same(vehicle.Transform, controller.player);
+        Assert.Equal(12f, controller.Follow.distance);
+        Assert.Equal(4f, controller.Follow.height);
+        Assert.Equal(12f, controller.Orbit.distance);
+    }
+
+    [Fact]
+    public void Cycling_goes_orbit_cinematic_driver_follow_and_shows_cab_controls_only_in_the_cab()
+    {
+        var (controller, _, looks, _) = Scene();
+        var seen = new List<(Mode, bool)>();
+        for (var i = 0; i < 4; i++)
+        {
+            controller.NextCameraMode();
+            seen.Add(((Mode)controller.mode, looks.ActiveSelf));
+        }
+        Assert.Equal([(Mode.Orbit, false), (Mode.Cinematic, false), (Mode.Driver, true), (Mode.Follow, false)], seen);
+    }
+
+    [Fact]
+    public void Follow_button_in_the_cab_leaves_the_cab_controls_shown_and_orbit_hides_them()
+    {
+        var (controller, _, looks, _) = Scene();
+        controller.mode = (int)Mode.Cinematic;
+        controller.NextCameraMode();
+        Assert.True(looks.ActiveSelf);
+        controller.CameraFollow();
+        Assert.True(looks.ActiveSelf);
+        controller.CameraOrbit();
+        Assert.False(looks.ActiveSelf);
+        Assert.Equal((int)Mode.Orbit, controller.mode);
+    }
+
+    [Fact]
+    public void A_disabled_controller_does_not_cycle()
+    {
+        var (controller, _, looks, _) = Scene();
+        controller.Enabled = false;
+        controller.NextCameraMode();
+        Assert.Equal((int)Mode.Follow, controller.mode);
+        Assert.False(looks.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_mode_change_applies_at_the_next_frame_and_the_cab_shows_its_mirrors()
+    {
+        var (controller, vehicle, _, mirrors) = Scene();
+        Assert.False(mirrors.ActiveSelf);
+        controller.CameraSopir();
+        Assert.False(mirrors.ActiveSelf);
+        runtime.RunFrame(Dt);
+        Assert.True(mirrors.ActiveSelf);
+        var eye = vehicle.Transform.Find("CameraSopir")!;
+        Assert.True(Vector3.Distance(eye.Position, controller.Transform.Position) < 1e-4f);
+        Assert.True(MathUtil.Angle(eye.Rotation, controller.Transform.Rotation) < 0.01f);
+
+        controller.CameraFollow();
+        runtime.RunFrame(Dt);
+        Assert.False(mirrors.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_an_eye_point_the_cab_view_sits_at_the_vehicle()
+    {
+        var (controller, vehicle, _, _) = Scene(eyePoint: false);
+        controller.CameraSopir();
+        runtime.RunFrame(Dt);
+        Assert.True(Vector3.Distance(vehicle.Transform.Position, controller.Transform.Position) < 1e-4f);
+        Assert.True(MathUtil.Angle(vehicle.Transform.Rotation, controller.Transform.Rotation) < 0.01f);
+    }
+
+    [Fact]
+    public void A_new_target_brings_its_own_view_configuration()
+    {
+        var (controller, _, _, _) = Scene();
+        var coach = runtime.CreateObject("Coach");
+        coach.AddComponent(new VehicleView { viewDistance = 16, viewHeight = 5 });
+        runtime.RunFrame(Dt);
+        controller.player = coach.Transform;
+        runtime.RunFrame(Dt);
+        Assert.Equal(16f, controller.Follow.distance);
+        Assert.Equal(5f, controller.Follow.height);
+    }
+
+    [Fact]
+    public void The_orbit_pitch_stays_within_its_limits()
+    {
+        var (controller, _, _, _) = Scene();
+        controller.CameraOrbit();
+        runtime.RunFrame(Dt);
+        foreach (var push in new[] { 500f, -500f })
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                controller.Orbit.velocityY = push;
+                runtime.RunFrame(Dt);
+                Assert.InRange(controller.Orbit.rotationXAxis, 2f, 80f);
+            }
+        }
+    }
+}
