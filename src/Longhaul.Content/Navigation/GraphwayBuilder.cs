@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Longhaul.Content.World;
 using Longhaul.Engine;
+using Longhaul.Engine.Render;
 using Longhaul.Game.Navigation;
 
 namespace Longhaul.Content.Navigation;
@@ -16,7 +18,7 @@ public readonly record struct GraphwayConnectionData(
     bool Disabled = false);
 
 /// <summary>
-/// Scene data of the road graph (Part 4.1): builds the `Graphway` object of the driving scene with its "Nodes"
+/// Scene data of the road graph: builds the `Graphway` object of the driving scene with its "Nodes"
 /// and "Connections" children from a description of nodes and roads, in the description's order (which is
 /// the order the search's tie-breaks follow).
 /// </summary>
@@ -62,5 +64,48 @@ public static class GraphwayBuilder
         var component = new Graphway();
         configure?.Invoke(component);
         return graph.AddComponent(component);
+    }
+}
+
+/// <summary>
+/// Route guidance of the driving scene: the world's road graph as the `Graphway` object (with its debug overlay on
+/// F3) and the `GraphwayGPS` object with the polyline renderer that draws the route line.
+/// </summary>
+public static class RouteGuidanceScene
+{
+    /// <summary>Name of the guidance object.</summary>
+    public const string GpsObjectName = "GraphwayGPS";
+
+    /// <summary>The route line's colour: a clear cyan that stands out against road, grass and sky.</summary>
+    public static readonly Color LineColor = new(0.10f, 0.85f, 1.00f);
+
+    /// <summary>Width of the route line in metres: about half a lane, so it reads from the cab and the chase view.</summary>
+    public const float LineWidth = 1.6f;
+
+    /// <summary>How far the route line floats above the graph's points, which lie on the road's centreline.</summary>
+    public const float LineLift = 0.6f;
+
+    /// <summary>Adds the road graph and the route guidance to a driving scene.</summary>
+    public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, RoadGraph graph)
+    {
+        var nodes = graph.Nodes.Select(n => new GraphwayNodeData(n.Id, n.Position));
+        var roads = graph.Connections.Select(c => new GraphwayConnectionData(c.A, c.B, (GraphwayConnectionTypes)(int)c.Type));
+        var graphway = GraphwayBuilder.Build(scene, nodes, roads, configure: g =>
+        {
+            // The overlay's spheres at the authored default (20 m across) would hide the junctions they mark.
+            g.nodeSize = 4f;
+        });
+        graphway.Owner.AddComponent<GraphwayDebugView>();
+
+        var gpsObject = scene.Create(GpsObjectName);
+        gpsObject.AddComponent(new LineRenderer
+        {
+            Alignment = LineAlignment.Flat,
+            Width = LineWidth,
+            Color = LineColor,
+            HeightOffset = LineLift,
+        });
+        var gps = gpsObject.AddComponent<GraphwayGPS>();
+        return (graphway, gps);
     }
 }
