@@ -1,4 +1,6 @@
 using Longhaul.Content.Demo;
+using Longhaul.Content.Play;
+using Longhaul.Content.Vehicles;
 using Longhaul.Engine;
 
 namespace Longhaul.Content;
@@ -13,6 +15,8 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         DemoScenes.Register(runtime);
+        VehicleShowroom.Register(runtime);
+        PlayScene.RegisterWorld(runtime);
     }
 
     /// <summary>The scene to start in: the one asked for when it exists, else "Menu", else the first registered scene.</summary>
