@@ -7,6 +7,8 @@ using Longhaul.Game.Tests.Trip;
 namespace Longhaul.Game.Tests.Navigation;
 
 /// <summary>Route guidance in the smallest driving scene: a road along x from city 1 to city 2, and the guidance object.</summary>
+// The guidance asks the scene's graph through a process-wide reference, and the trip scene binds the game's statics.
+[Collection(GameStatics.Name)]
 public sealed class GraphwayGPSTests : IDisposable
 {
     private readonly TripScene trip = new();

@@ -5,6 +5,7 @@ using Longhaul.Game.Navigation;
 
 namespace Longhaul.Game.Tests.Navigation;
 
+[Collection(nameof(Graphway))]
 public sealed class GraphwayOverlayTests
 {
     private static Graphway Graph(Action<Graphway>? configure = null)
