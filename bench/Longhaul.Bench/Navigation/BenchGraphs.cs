@@ -33,6 +33,14 @@ public static class BenchGraphs
         return (nodes, roads);
     }
 
+    /// <summary>The world layout's road graph, in its own order.</summary>
+    public static (List<GraphwayNodeData> Nodes, List<GraphwayConnectionData> Roads) World()
+    {
+        var graph = Longhaul.Content.World.WorldLayout.Default.Graph;
+        return (graph.Nodes.Select(n => new GraphwayNodeData(n.Id, n.Position)).ToList(),
+            graph.Connections.Select(c => new GraphwayConnectionData(c.A, c.B, (GraphwayConnectionTypes)(int)c.Type)).ToList());
+    }
+
     /// <summary>
     /// A road-like network in the world's proportions: a main road of some 48 km through twelve towns with
     /// street grids, country loops and spurs.

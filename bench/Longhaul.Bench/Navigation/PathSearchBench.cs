@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Longhaul.Content.Navigation;
+using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Game.Navigation;
 using Longhaul.Game.Tests.Navigation;
@@ -9,7 +10,7 @@ using Longhaul.Game.Tests.Navigation;
 namespace Longhaul.Bench.Navigation;
 
 /// <summary>
-/// Time per path search: <see cref="Graphway"/>'s search against Part 4.2 written with plain ordered lists
+/// Time per path search: <see cref="Graphway"/>'s search against the plain ordered-list search
 /// (<see cref="ReferencePathSearch"/>), on the same graph and the same requests, side by side in one run.
 /// The reference reads its own copy of the graph from the same "Nodes" and "Connections" children. In the Ratio
 /// column, a ratio of 0.05 for Fast reads as 20 times faster.
@@ -25,15 +26,15 @@ public class PathSearchBench
     private (Vector3 From, Vector3 To)[] pairs = [];
     private int answered;
 
-    /// <summary>Which graph: "road-like" (the world's proportions) or "synthetic-20000" (a 200 × 100 grid).</summary>
-    [Params("road-like", "synthetic-20000")]
-    public string Graph { get; set; } = "road-like";
+    /// <summary>Which graph: "world" (the world layout's road graph) or "synthetic-20000" (a 200 × 100 grid).</summary>
+    [Params("world", "synthetic-20000")]
+    public string Graph { get; set; } = "world";
 
     /// <summary>Builds both graphs from one description and picks the requests.</summary>
     [GlobalSetup]
     public void Setup()
     {
-        var (nodes, roads) = Graph == "road-like" ? BenchGraphs.RoadLike() : BenchGraphs.Synthetic(200, 100);
+        var (nodes, roads) = Graph == "world" ? BenchGraphs.World() : BenchGraphs.Synthetic(200, 100);
         var (runtime, scene) = BenchGraphs.NewScene();
         fast = GraphwayBuilder.Build(scene, nodes, roads);
         runtime.RunFrame(1f / 60f);
@@ -42,9 +43,13 @@ public class PathSearchBench
 
         var random = new Random(7);
         pairs = new (Vector3, Vector3)[Requests];
+        var cities = WorldLayout.Default.Cities;
         for (var i = 0; i < Requests; i++)
         {
-            pairs[i] = (nodes[random.Next(nodes.Count)].Position + new Vector3(3, 0, -2), nodes[random.Next(nodes.Count)].Position);
+            // On the world: trips between two cities, as the route guidance asks; elsewhere any two nodes.
+            pairs[i] = Graph == "world"
+                ? (cities[random.Next(cities.Length)].Spawn.Position, cities[random.Next(cities.Length)].Spawn.Position)
+                : (nodes[random.Next(nodes.Count)].Position + new Vector3(3, 0, -2), nodes[random.Next(nodes.Count)].Position);
         }
 
         // Both must give the same answers, or the comparison means nothing.
@@ -59,7 +64,7 @@ public class PathSearchBench
         }
     }
 
-    /// <summary>Part 4.2 as written: ordered lists searched linearly.</summary>
+    /// <summary>The reference search: ordered lists searched linearly.</summary>
     [Benchmark(Baseline = true, OperationsPerInvoke = Requests)]
     public int Reference()
     {
