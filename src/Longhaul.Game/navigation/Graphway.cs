@@ -5,16 +5,16 @@ using Longhaul.Engine;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The road graph of the driving scene (Part 4.1) and its path search (Part 4.2): read from the "Nodes" and
+/// The road graph of the driving scene and its path search: read from the "Nodes" and
 /// "Connections" children when it starts, it serves path requests one at a time, in the order made, each as an
 /// A* search that spreads over frames after every <see cref="pathfindFrameLimit"/> expansions.
 /// </summary>
 /// <remarks>
-/// The search gives exactly the answers of Part 4.2's plain ordered lists (same path, same expansion order, same
+/// The search gives exactly the answers of the plain ordered-list search (same path, same expansion order, same
 /// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>), membership flags
 /// on the nodes, a grid of the nodes for the nearest-node question, and a search clock that resets every node's
 /// working values at once. The index behind these follows every change made through the maps and the nodes'
-/// positions; the node set itself stays as built (Part 4.1).
+/// positions; the node set itself stays as built.
 /// </remarks>
 public sealed class Graphway : Component
 {
@@ -164,7 +164,7 @@ public sealed class Graphway : Component
         return list.ToArray();
     }
 
-    /// <summary>Reads the graph from the "Nodes" and "Connections" children (Part 4.1).</summary>
+    /// <summary>Reads the graph from the "Nodes" and "Connections" children.</summary>
     internal void BuildGraph()
     {
         var log = Runtime.Log;
@@ -244,7 +244,7 @@ public sealed class Graphway : Component
         return 1;
     }
 
-    /// <summary>Serves one request (Part 4.2): the timed sequence that answers the first job of the queue.</summary>
+    /// <summary>Serves one request: the timed sequence that answers the first job of the queue.</summary>
     internal IEnumerator Serve(GwJob job)
     {
         activeJob = job;
@@ -269,7 +269,7 @@ public sealed class Graphway : Component
         open.Add(start, index.State[start].G + index.State[start].H);
         searchTarget = nodes[targetNodeID].Slot;
 
-        // Step 6: each block of expansions ends in a wait for the next frame, after which the count goes on.
+        // Each block of expansions ends in a wait for the next frame, after which the count goes on.
         while (ExpandUntilWait())
         {
             yield return null;
@@ -280,7 +280,7 @@ public sealed class Graphway : Component
     }
 
     /// <summary>
-    /// Runs step 6 of Part 4.2 until the open set is empty or the target is reached (false), or until an expansion
+    /// Runs the expansion loop until the open set is empty or the target is reached (false), or until an expansion
     /// whose count is a multiple of the frame limit (true: wait for the next frame, then add 1 to the count).
     /// </summary>
     private bool ExpandUntilWait()
@@ -315,7 +315,7 @@ public sealed class Graphway : Component
         return false;
     }
 
-    /// <summary>Step 6.3 of Part 4.2 for every connection of the current node, in its map order.</summary>
+    /// <summary>One expansion's look at every connection of the current node, in its map order.</summary>
     private static void Expand(GwIndex x, int current, int currentNodeID, Vector3 targetPosition, GwOpenSet open)
     {
         var state = x.State;

@@ -7,7 +7,7 @@ namespace Longhaul.Game.Navigation;
 /// The graph's search index: the nodes in map order with their working values packed in one array, the
 /// connections resolved to node places with their lengths and closed flags (in each node's map order), and a grid
 /// of the positions. It follows every change made through the node map, the connection maps, the connections and
-/// the node positions, so the search it serves answers exactly as Part 4.2's scan of the live records would.
+/// the node positions, so the search it serves answers exactly as the plain scan of the live records would.
 /// </summary>
 internal sealed class GwIndex
 {

@@ -4,7 +4,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The graph's kind of map (Part 4.1): keyed by node ID, enumerated in the order in which keys were first inserted;
+/// The graph's kind of map: keyed by node ID, enumerated in the order in which keys were first inserted;
 /// storing under a present key replaces the value in place. It counts its changes, so that the search's caches
 /// notice any change made through it.
 /// </summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// Buckets of the graph's nodes on a grid over x and z, for the nearest-node question of Part 4.2. It gives exactly
+/// Buckets of the graph's nodes on a grid over x and z, for the nearest-node question of the search. It gives exactly
 /// the linear scan's answer: the node at the smallest distance (computed as the scan computes it), and among equally
 /// near nodes the first in map order. Rings of cells are searched outwards until no farther cell can hold a node as near.
 /// </summary>
@@ -141,7 +141,7 @@ internal sealed class GwNodeGrid
         return best;
     }
 
-    /// <summary>Part 4.2's scan: the first node becomes the best, a later one replaces it only when strictly nearer.</summary>
+    /// <summary>The plain scan: the first node becomes the best, a later one replaces it only when strictly nearer.</summary>
     private int Scan(Vector3 point)
     {
         var best = 0;

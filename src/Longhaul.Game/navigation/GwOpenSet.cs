@@ -3,7 +3,7 @@ namespace Longhaul.Game.Navigation;
 /// <summary>
 /// The open set of the path search: a binary heap ordered by F cost and then by the order in which nodes
 /// entered the set. A node whose costs improve keeps its entry number, so the node expanded next is the one
-/// that Part 4.2's linear scan of an ordered list would pick: the lowest F cost, and among equal F costs
+/// that the plain linear scan of an ordered list would pick: the lowest F cost, and among equal F costs
 /// the earliest entry. Membership is a flag of the node, not a search.
 /// </summary>
 public sealed class GwOpenSet

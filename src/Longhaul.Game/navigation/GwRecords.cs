@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// A node of the in-memory road graph with the working values of the path search (Parts 4.1, 4.2).
+/// A node of the in-memory road graph with the working values of the path search.
 /// Owned by the graph's node map; nothing else keeps it.
 /// </summary>
 /// <remarks>
 /// Once the graph has indexed it for its search, the node's working values live in the index's arrays, where the
 /// search reads them fast; the properties below read and write them there, so the node shows the same values
-/// either way. The reset of every node at the start of a search (Part 4.2, step 4) happens in one step, by moving
+/// either way. The reset of every node at the start of a search happens in one step, by moving
 /// the index's search clock on: a node whose stamp is behind reads as reset (costs 0, parent -1).
 /// </remarks>
 public sealed class GwNode
@@ -196,7 +196,7 @@ public sealed class GwNode
     }
 }
 
-/// <summary>A connection from one node to another, stored in the map of the node it leaves (Part 4.1).</summary>
+/// <summary>A connection from one node to another, stored in the map of the node it leaves.</summary>
 public sealed class GwConnection
 {
     private int reached;
@@ -241,7 +241,7 @@ public sealed class GwConnection
     }
 }
 
-/// <summary>One point of a path (Part 4.2).</summary>
+/// <summary>One point of a path.</summary>
 public sealed class GwWaypoint
 {
     /// <summary>The point's world position.</summary>
@@ -254,7 +254,7 @@ public sealed class GwWaypoint
     public override string ToString() => position.ToString();
 }
 
-/// <summary>A path request waiting in the graph's queue (Parts 4.1, 4.2).</summary>
+/// <summary>A path request waiting in the graph's queue.</summary>
 public sealed class GwJob
 {
     /// <summary>Where the way starts.</summary>

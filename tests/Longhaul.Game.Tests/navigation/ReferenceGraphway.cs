@@ -6,7 +6,7 @@ using Longhaul.Game.Navigation;
 namespace Longhaul.Game.Tests.Navigation;
 
 /// <summary>
-/// The road graph and path search written exactly as Parts 4.1 and 4.2 describe them: the open and closed sets
+/// The road graph and path search written in the plainest way: the open and closed sets
 /// are plain ordered lists searched linearly. Kept here and in the benchmarks (never in src) as the yardstick
 /// that <see cref="Graphway"/>'s faster search must match: same paths, same expansion order, same expansions
 /// per frame and so the same frame of each callback. A component (<see cref="ReferenceGraphway"/> in the tests)

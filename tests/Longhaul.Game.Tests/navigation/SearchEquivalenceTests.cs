@@ -6,7 +6,7 @@ using static Longhaul.Game.Tests.Navigation.GraphScenes;
 namespace Longhaul.Game.Tests.Navigation;
 
 /// <summary>
-/// The fast search of <see cref="Graphway"/> against <see cref="ReferenceGraphway"/>, Part 4.2 written with plain
+/// The fast search of <see cref="Graphway"/> against <see cref="ReferenceGraphway"/>, the reference search written with plain
 /// ordered lists, over many random graphs: grids with equal edge lengths (ties of distance and F cost), random
 /// points with whole-number coordinates (more ties) and with any coordinates; one-way, closed and repeated roads,
 /// node IDs and authoring order shuffled; requests in bursts, from callbacks, and roads closed and reopened
