@@ -8,12 +8,29 @@ namespace Longhaul.Game.Navigation;
 /// <summary>
 /// Shows the road graph's debug overlay while the game runs: F3 turns it on and off. Sits on the graph's object;
 /// the overlay's geometry (<see cref="GraphwayOverlay"/>) is made into one unlit mesh each time it is turned on,
-/// so closed and reopened roads show as they stand at that moment.
+/// so closed and reopened roads show as they stand at that moment. F4 adds a view from straight above the player
+/// vehicle over the whole screen, for checking the route line against the roads.
 /// </summary>
+/// <remarks>
+/// A run without a keyboard (a screenshot run) can start with either on through the environment variable
+/// <see cref="StartVariable"/>: a list holding "overlay" and/or "top" (for example "overlay,top").
+/// </remarks>
 public sealed class GraphwayDebugView : Component
 {
     /// <summary>The key that turns the overlay on and off.</summary>
     public const Key ToggleKey = Key.F3;
+
+    /// <summary>The key that turns the view from above on and off.</summary>
+    public const Key TopViewKey = Key.F4;
+
+    /// <summary>Environment variable naming what is on from the start.</summary>
+    public const string StartVariable = "LONGHAUL_GRAPH_DEBUG";
+
+    /// <summary>Name of the camera object of the view from above.</summary>
+    public const string TopViewName = "GraphwayTopView";
+
+    /// <summary>Height of the view from above over the player vehicle, in metres.</summary>
+    public float topViewHeight = 260f;
 
     /// <summary>Name of the child object that carries the overlay's mesh.</summary>
     public const string OverlayName = "GraphwayOverlay";
@@ -25,6 +42,22 @@ public sealed class GraphwayDebugView : Component
     public bool visible;
 
     private SceneObject? overlay;
+    private Camera? topView;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        var start = Environment.GetEnvironmentVariable(StartVariable) ?? "";
+        var asked = start.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        if (asked.Contains("overlay"))
+        {
+            SetVisible(true);
+        }
+        if (asked.Contains("top"))
+        {
+            SetTopView(true);
+        }
+    }
 
     /// <inheritdoc/>
     protected override void OnUpdate()
@@ -33,6 +66,37 @@ public sealed class GraphwayDebugView : Component
         {
             SetVisible(!visible);
         }
+        if (Runtime.Input.GetKeyDown(TopViewKey))
+        {
+            SetTopView(topView is null);
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnAfterUpdate()
+    {
+        if (topView is not null && Runtime.Objects.FindWithTag("Player") is { } player)
+        {
+            topView.Transform.Position = player.Transform.Position + new Vector3(0, topViewHeight, 0);
+            // Looking straight down, with the world's +z (forward) at the top of the screen.
+            topView.Transform.Rotation = MathUtil.FromEuler(90, 0, 0);
+        }
+    }
+
+    /// <summary>Turns the view from above on (a camera drawn after every other) or off.</summary>
+    public void SetTopView(bool on)
+    {
+        if (topView is not null)
+        {
+            Runtime.Objects.Destroy(topView.Owner);
+            topView = null;
+        }
+        if (!on)
+        {
+            return;
+        }
+        var obj = Owner.Scene.Create(TopViewName);
+        topView = obj.AddComponent(new Camera { FieldOfView = 60, NearClip = 1f, FarClip = 3000f, LimitFarByQuality = false, Depth = 100, Fog = false });
     }
 
     /// <summary>Shows the overlay (built from the graph as it stands now) or hides it.</summary>
