@@ -82,8 +82,12 @@ public static class RouteGuidanceScene
     /// <summary>Width of the route line in metres: about half a lane, so it reads from the cab and the chase view.</summary>
     public const float LineWidth = 1.6f;
 
-    /// <summary>How far the route line floats above the graph's points, which lie on the road's centreline.</summary>
-    public const float LineLift = 0.6f;
+    /// <summary>
+    /// How far the route line floats above the graph's points, which lie on the road's centreline. The graph keeps
+    /// a node only where the road turns in plan, so over a crest the straight piece between two nodes runs up to
+    /// about a metre below the road; the lift keeps the whole line above the surface.
+    /// </summary>
+    public const float LineLift = 1.2f;
 
     /// <summary>Adds the road graph and the route guidance to a driving scene.</summary>
     public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, RoadGraph graph)

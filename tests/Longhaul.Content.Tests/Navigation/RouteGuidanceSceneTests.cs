@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Content.Navigation;
 using Longhaul.Content.Play;
 using Longhaul.Content.Tests.Play;
@@ -65,5 +66,38 @@ public sealed class RouteGuidanceSceneTests : IDisposable
         Assert.Equal(gps.waypoints.Length + 1, line.PositionCount);
         Assert.Equal(spawn2, line.GetPosition(line.PositionCount - 1));
         Assert.True(line.HeightOffset > 0);
+    }
+
+    [Fact]
+    public void RouteLineNeverDipsUnderTheRoadBetweenTwoNodes()
+    {
+        // Each straight piece of the line, lifted, against the centreline points of its road that lie beside it.
+        var world = WorldLayout.Default;
+        var graph = world.Graph;
+        var worst = float.NegativeInfinity;
+        var checkedPoints = 0;
+        foreach (var c in graph.Connections.Where(c => c.RoadId >= 0))
+        {
+            var a = graph.Nodes[c.A].Position;
+            var b = graph.Nodes[c.B].Position;
+            var plan = new Vector2(b.X - a.X, b.Z - a.Z);
+            if (plan.LengthSquared() < 1)
+            {
+                continue;
+            }
+            foreach (var p in world.Road(c.RoadId).Centerline)
+            {
+                var t = Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), plan) / plan.LengthSquared();
+                var chord = Vector3.Lerp(a, b, t);
+                if (t <= 0 || t >= 1 || new Vector2(p.X - chord.X, p.Z - chord.Z).Length() > 4)
+                {
+                    continue;
+                }
+                worst = MathF.Max(worst, p.Y - chord.Y);
+                checkedPoints++;
+            }
+        }
+        Assert.True(checkedPoints > 1000, $"only {checkedPoints} road points beside the graph");
+        Assert.True(worst < RouteGuidanceScene.LineLift - 0.1f, $"the road rises {worst:F2} m above a straight piece of the graph");
     }
 }
