@@ -5,7 +5,6 @@ using Longhaul.Content.Navigation;
 using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Game.Navigation;
-using Longhaul.Game.Tests.Navigation;
 
 namespace Longhaul.Bench.Navigation;
 
