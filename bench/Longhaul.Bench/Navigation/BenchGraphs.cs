@@ -33,12 +33,11 @@ public static class BenchGraphs
         return (nodes, roads);
     }
 
-    /// <summary>The world layout's road graph, in its own order.</summary>
+    /// <summary>The road graph of the driving scene, made from the world layout's.</summary>
     public static (List<GraphwayNodeData> Nodes, List<GraphwayConnectionData> Roads) World()
     {
-        var graph = Longhaul.Content.World.WorldLayout.Default.Graph;
-        return (graph.Nodes.Select(n => new GraphwayNodeData(n.Id, n.Position)).ToList(),
-            graph.Connections.Select(c => new GraphwayConnectionData(c.A, c.B, (GraphwayConnectionTypes)(int)c.Type)).ToList());
+        var (nodes, roads, _) = RouteGraph.FromWorld(Longhaul.Content.World.WorldLayout.Default);
+        return (nodes, roads);
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public class GuidanceFrameBench
             vehicle = scene.Create("Vehicle", world.City(1).Spawn.Position);
             vehicle.Tag = "Player";
             var finish = scene.Create("Spawn2", world.City(2).Spawn.Position);
-            gps = RouteGuidanceScene.Build(scene, world.Graph).Gps;
+            gps = RouteGuidanceScene.Build(scene, world).Gps;
             // No trip in this scene: the guidance keeps the spawn point it is given.
             gps.Spawn2 = finish;
         });

@@ -83,17 +83,15 @@ public static class RouteGuidanceScene
     public const float LineWidth = 1.6f;
 
     /// <summary>
-    /// How far the route line floats above the graph's points, which lie on the road's centreline. The graph keeps
-    /// a node only where the road turns in plan, so over a crest the straight piece between two nodes runs up to
-    /// about a metre below the road; the lift keeps the whole line above the surface.
+    /// How far the route line floats above the graph's points, which lie on the road's centreline: enough to stay
+    /// clear of the road over crests (see <see cref="RouteGraph"/>), low enough to pass under the cab's floor.
     /// </summary>
-    public const float LineLift = 1.2f;
+    public const float LineLift = 0.3f;
 
-    /// <summary>Adds the road graph and the route guidance to a driving scene.</summary>
-    public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, RoadGraph graph)
+    /// <summary>Adds the world's road graph and the route guidance to a driving scene.</summary>
+    public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, WorldLayout world)
     {
-        var nodes = graph.Nodes.Select(n => new GraphwayNodeData(n.Id, n.Position));
-        var roads = graph.Connections.Select(c => new GraphwayConnectionData(c.A, c.B, (GraphwayConnectionTypes)(int)c.Type));
+        var (nodes, roads, _) = RouteGraph.FromWorld(world);
         var graphway = GraphwayBuilder.Build(scene, nodes, roads, configure: g =>
         {
             // The overlay's spheres at the authored default (20 m across) would hide the junctions they mark.
