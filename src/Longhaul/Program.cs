@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Longhaul.Content;
+using Longhaul.Desktop;
 using Longhaul.Engine;
 using Longhaul.Game;
 
@@ -27,7 +29,67 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        return HeadlessHost.Run(options);
+        if (options.MapPath is { } map)
+        {
+            Longhaul.Content.World.MapPicture.Write(Longhaul.Content.World.WorldLayout.Default, map);
+            return 0;
+        }
+        if (options.Headless)
+        {
+            return HeadlessHost.Run(options);
+        }
+        // Checked before the runtime exists, so a machine without a display gets one line and no raylib crash.
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 3;
+        }
+        using var runtime = CreateRuntime(options);
+        if (!StartScene(runtime, options))
+        {
+            return 2;
+        }
+        return WindowHost.Run(runtime, new WindowOptions
+        {
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            Bench = options.Bench,
+        });
+    }
+
+    /// <summary>A runtime with the options' preferences, log and seed, the game's bindings and every scene registered.</summary>
+    public static Runtime CreateRuntime(HostOptions options)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            PreferencesPath = options.PrefsPath,
+            LogPath = options.LogPath,
+            Seed = options.Seed,
+        });
+        // The wallet and other static holders reach the store through this binding.
+        GamePrefs.Bind(runtime);
+        if (options.Quality is { } q)
+        {
+            runtime.Device.QualityLevel = q;
+        }
+        ContentRegistry.RegisterAll(runtime);
+        return runtime;
+    }
+
+    /// <summary>Starts loading the scene the options ask for (or the default); false with a message when there is none.</summary>
+    public static bool StartScene(Runtime runtime, HostOptions options)
+    {
+        var name = ContentRegistry.StartScene(runtime, options.Scene);
+        if (name is null)
+        {
+            Console.Error.WriteLine(options.Scene is null
+                ? "No scene is registered."
+                : $"No scene '{options.Scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Registered)}.");
+            return false;
+        }
+        runtime.Scenes.Load(name);
+        return true;
     }
 }
 
@@ -36,7 +98,22 @@ public sealed class HostOptions
 {
     /// <summary>Help text.</summary>
     public const string Usage =
-        "Usage: Longhaul [--headless] [--frames N] [--seconds S] [--prefs FILE] [--log FILE] [--seed N] [--help]";
+        """
+        Usage: Longhaul [options]
+          (no option)        open the game window (1280x720, resizable; F11 toggles full screen)
+          --headless         run the frame loop without a window
+          --scene NAME       start in a named scene (default "Menu", or the first registered scene)
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds
+          --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
+          --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --quality N        graphics quality 0 (fastest) to 5 (fantastic)
+          --prefs FILE       preference file (default: the user's data folder)
+          --log FILE         also write the log to a file
+          --seed N           seed of the random source
+          --map FILE.png     write the world map picture and exit
+          --help             this text
+        """;
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; private set; }
@@ -56,8 +133,23 @@ public sealed class HostOptions
     /// <summary>Random seed, or null.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
+    public string? MapPath { get; private set; }
+
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
+
+    /// <summary>The scene to start in, or null for the default.</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>A PNG file to save the screen into after the last frame, or null.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Print frame-time figures at exit.</summary>
+    public bool Bench { get; private set; }
+
+    /// <summary>Graphics quality level 0 … 5, or null for the stored or default level.</summary>
+    public int? Quality { get; private set; }
 
     /// <summary>Parses arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -98,7 +190,19 @@ public sealed class HostOptions
                 case "--prefs": o.PrefsPath = Next(); break;
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
+                case "--map": o.MapPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--scene": o.Scene = Next(); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--bench": o.Bench = true; break;
+                case "--quality":
+                    var q = NextInt();
+                    if (q > 5)
+                    {
+                        throw new ArgumentException($"Option --quality needs a level from 0 to 5, not {q}.");
+                    }
+                    o.Quality = q;
+                    break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
@@ -112,14 +216,11 @@ public static class HeadlessHost
     /// <summary>Runs until the frame or time limit; returns the process exit code.</summary>
     public static int Run(HostOptions options)
     {
-        using var runtime = new Runtime(new RuntimeOptions
+        using var runtime = Program.CreateRuntime(options);
+        if (!Program.StartScene(runtime, options))
         {
-            PreferencesPath = options.PrefsPath,
-            LogPath = options.LogPath,
-            Seed = options.Seed,
-        });
-        // The wallet and other static holders reach the store through this binding.
-        GamePrefs.Bind(runtime);
+            return 2;
+        }
         const float frame = 1f / 60f;
         var frames = options.Frames > 0 ? options.Frames
             : options.Seconds > 0 ? (int)MathF.Ceiling(options.Seconds / frame)

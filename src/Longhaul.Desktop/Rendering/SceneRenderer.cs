@@ -34,6 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> pointLights = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Plane[] planes = new Plane[6];
+    private Vector3[] linePoints = new Vector3[64];
+    private Vector3[] lineSides = new Vector3[64];
+    private int[] particleOrder = new int[256];
+    private float[] particleDepth = new float[256];
 
     internal SceneRenderer(Runtime runtime, GpuResources gpu)
     {
@@ -404,27 +408,51 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             any = true;
+            if (linePoints.Length < n + 1)
+            {
+                linePoints = new Vector3[n + 1];
+                lineSides = new Vector3[n + 1];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                linePoints[i] = line.GetWorldPosition(i);
+            }
+            var count = n;
+            if (line.Loop)
+            {
+                linePoints[count++] = linePoints[0];
+            }
+            // One side vector per point, from the tangent through its neighbours: segments share their ends, no gaps.
+            for (var i = 0; i < count; i++)
+            {
+                Vector3 prev, next;
+                if (line.Loop && (i == 0 || i == count - 1))
+                {
+                    prev = linePoints[count - 2];
+                    next = linePoints[1];
+                }
+                else
+                {
+                    prev = linePoints[Math.Max(0, i - 1)];
+                    next = linePoints[Math.Min(count - 1, i + 1)];
+                }
+                var tangent = next - prev;
+                var reference = line.Alignment == LineAlignment.Flat ? Vector3.UnitY : camPos - linePoints[i];
+                var side = Vector3.Cross(tangent, reference);
+                lineSides[i] = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : (i > 0 ? lineSides[i - 1] : Vector3.UnitX);
+            }
             var tex = line.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.White;
             var tint = line.Material?.Color ?? EColor.White;
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
-            var segments = line.Loop ? n : n - 1;
-            for (var i = 0; i < segments; i++)
+            for (var i = 0; i + 1 < count; i++)
             {
-                var a = line.GetWorldPosition(i);
-                var b = line.GetWorldPosition((i + 1) % n);
-                var ta = i / (float)segments;
-                var tb = (i + 1) / (float)segments;
-                var along = b - a;
-                var toEye = camPos - (a + b) * 0.5f;
-                var side = Vector3.Cross(along, toEye);
-                if (side.LengthSquared() < 1e-12f)
-                {
-                    continue;
-                }
-                side = Vector3.Normalize(side);
-                var wa = side * line.WidthAt(ta) * 0.5f;
-                var wb = side * line.WidthAt(tb) * 0.5f;
+                var ta = i / (float)(count - 1);
+                var tb = (i + 1) / (float)(count - 1);
+                var a = linePoints[i];
+                var b = linePoints[i + 1];
+                var wa = lineSides[i] * line.WidthAt(ta) * 0.5f;
+                var wb = lineSides[i + 1] * line.WidthAt(tb) * 0.5f;
                 var ca = Convert.ToRaylib(line.ColorAt(ta) * tint);
                 var cb = Convert.ToRaylib(line.ColorAt(tb) * tint);
                 Vertex(a - wa, ca, ta, 0);
@@ -459,16 +487,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         emitterOrder.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
+        var forward = cam.Transform.Forward;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var (e, _) in emitterOrder)
         {
+            var particles = e.Particles;
+            if (particleOrder.Length < particles.Length)
+            {
+                particleOrder = new int[Math.Max(particles.Length, particleOrder.Length * 2)];
+                particleDepth = new float[particleOrder.Length];
+            }
+            for (var i = 0; i < particles.Length; i++)
+            {
+                particleOrder[i] = i;
+                particleDepth[i] = -Vector3.Dot(particles[i].Position - camPos, forward);
+            }
+            if (!e.Additive)
+            {
+                // Alpha blending wants the farthest first.
+                Array.Sort(particleDepth, particleOrder, 0, particles.Length);
+            }
             var tex = e.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.SoftDot;
             Raylib.BeginBlendMode(e.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (ref readonly var p in e.Particles)
+            for (var k = 0; k < particles.Length; k++)
             {
+                ref readonly var p = ref particles[particleOrder[k]];
                 var half = e.SizeOf(p) * 0.5f;
                 var c = Convert.ToRaylib(e.ColorOf(p));
                 var rx = right * half;
@@ -479,6 +525,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Vertex(p.Position + rx - uy, c, 1, 0);
             }
             Rlgl.End();
+            // Drawn now, while depth writes are off (a blend change alone does not flush raylib's batch).
+            Rlgl.DrawRenderBatchActive();
             Rlgl.SetTexture(0);
             Raylib.EndBlendMode();
             DrawCalls++;

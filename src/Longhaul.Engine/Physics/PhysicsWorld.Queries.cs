@@ -249,6 +249,18 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    /// <summary>A wheel's ray in simulation coordinates, against solid colliders only (the world is already in sync during a step).</summary>
+    internal bool WheelRay(JVector origin, JVector dir, float length, int mask, PhysicsBody? ignoreBody, out float distance, out JVector normal, out Collider? collider)
+    {
+        qMask = mask;
+        qIgnore = null;
+        qIgnoreBody = ignoreBody;
+        var hit = world.DynamicTree.RayCast(origin, dir, length, rayPre, rayPost, out var proxy, out normal, out distance);
+        qIgnoreBody = null;
+        collider = hit ? ((IColliderShape)proxy!).Collider : null;
+        return hit;
+    }
+
     private static bool RayTrigger(Collider c, Vector3 origin, Vector3 dir, float maxLambda, out float lambda, out Vector3 normal)
     {
         lambda = 0;

@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             return;
         }
-        SyncPending();
+        // Bodies still pending are placed at the new origin when they are built.
         var shift = (Origin - newOrigin).J();
         foreach (var pb in bodies)
         {
@@ -191,9 +191,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             return;
         }
+        AutoRebase(); // first, so new bodies are placed near the origin they will live at
         SyncPending();
         SyncTransforms(dt);
-        AutoRebase();
         for (var i = 0; i < steppers.Count; i++)
         {
             try
@@ -531,7 +531,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         // Pose first: shapes take their bounds from the body's pose as they are added.
         b.Orientation = ownerRot.J();
-        b.Position = ToLocal(ownerPos + Vector3.Transform(com, ownerRot));
+        b.Position = ToLocal(ownerPos) + Vector3.Transform(com, ownerRot).J();
 
         var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
         float volume = 0;
@@ -722,7 +722,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 var rotation = t.Rotation;
                 b.Orientation = rotation.J();
-                b.Position = ToLocal(t.Position + Vector3.Transform(pb.CenterOfMass, rotation));
+                b.Position = ToLocal(t.Position) + Vector3.Transform(pb.CenterOfMass, rotation).J();
                 pb.SyncedVersion = t.Version;
                 pb.FellWarned = false;
             }

@@ -2,7 +2,17 @@ using System.Numerics;
 
 namespace Longhaul.Engine.Render;
 
-/// <summary>A polyline drawn as a flat ribbon facing the camera (a route line, a trail).</summary>
+/// <summary>How a polyline's ribbon is turned.</summary>
+public enum LineAlignment
+{
+    /// <summary>The ribbon turns to face the camera (a trail, a beam).</summary>
+    View,
+
+    /// <summary>The ribbon lies flat, its width across world x and z (a route line on the road).</summary>
+    Flat,
+}
+
+/// <summary>A polyline drawn as a ribbon of a width, facing the camera or lying flat (a route line, a trail).</summary>
 public sealed class LineRenderer : Component
 {
     private Vector3[] points = [];
@@ -29,6 +39,9 @@ public sealed class LineRenderer : Component
 
     /// <summary>True: points are world positions; false: they move with the object.</summary>
     public bool UseWorldSpace { get; set; } = true;
+
+    /// <summary>Whether the ribbon faces the camera or lies flat.</summary>
+    public LineAlignment Alignment { get; set; } = LineAlignment.View;
 
     /// <summary>Joins the last point back to the first.</summary>
     public bool Loop { get; set; }

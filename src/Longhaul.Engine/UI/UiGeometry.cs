@@ -11,6 +11,9 @@ public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color
 /// </summary>
 public static class UiGeometry
 {
+    [ThreadStatic]
+    private static List<Vector2>? fanPoints;
+
     /// <summary>The largest rectangle of a width-to-height ratio that fits centred in <paramref name="r"/>.</summary>
     public static Rect FitAspect(Rect r, float aspect)
     {
@@ -74,7 +77,7 @@ public static class UiGeometry
                 }
                 return;
         }
-        var points = new List<Vector2>();
+        var points = fanPoints ??= new List<Vector2>();
         RadialPolygon(method, image.FillOrigin, image.FillClockwise, amount, points);
         for (var i = 2; i < points.Count; i++)
         {

@@ -205,3 +205,61 @@ public class WidgetTests
         Assert.Equal(new Color(1, 0, 0, 1), picked[^1]);
     }
 }
+
+public class WidgetExtraTests
+{
+    [Fact]
+    public void GrabbingTheSliderHandleDoesNotMakeItJump()
+    {
+        using var s = new UiTestScene();
+        var obj = s.Add("Slider", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 20));
+        var area = s.Runtime.CreateObject("Handle Area", obj);
+        area.AddComponent<UiRect>().Stretch();
+        var handle = s.Add("Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(40, 40), area);
+        handle.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var slider = obj.AddComponent<Slider>();
+        slider.HandleRect = handle.GetComponent<UiRect>();
+        slider.Value = 0.5f;
+        Assert.Equal(640, handle.GetComponent<UiRect>()!.Position.X, 2);
+
+        s.MouseDown(650, 360);      // on the handle, 10 pixels right of its centre
+        Assert.Equal(0.5f, slider.Value, 4);
+        s.MouseTo(750, 360);        // 100 pixels on: a quarter of the track
+        Assert.Equal(0.75f, slider.Value, 3);
+        s.MouseUp(750, 360);
+        Assert.Equal(740, handle.GetComponent<UiRect>()!.Position.X, 2);
+    }
+
+    [Fact]
+    public void KeysCanDriveAnOnScreenButton()
+    {
+        using var s = new UiTestScene();
+        var b = s.Add("Brake", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).AddComponent<Button>();
+        var log = new List<string>();
+        b.OnPress.Add(() => log.Add("press"));
+        b.OnRelease.Add(() => log.Add("release"));
+        Assert.True(b.Press());
+        s.Frame();
+        Assert.True(b.IsPressed);
+        Assert.Equal(b.PressedColor, b.TargetGraphic!.Tint);
+        b.Release();
+        s.Frame();
+        Assert.False(b.IsPressed);
+        Assert.Equal(new[] { "press", "release" }, log);
+    }
+
+    [Fact]
+    public void WheelScrollsTheElementUnderTheMouse()
+    {
+        using var s = new UiTestScene();
+        var list = s.Add("List", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var receiver = list.AddComponent<PointerEventReceiver>();
+        var scrolled = 0f;
+        receiver.Scroll.Add(e => scrolled += e.ScrollDelta);
+        s.Next.MouseWheel = 1.5f;
+        s.MouseTo(640, 360);
+        s.Next.MouseWheel = 2f;
+        s.MouseTo(10, 10);
+        Assert.Equal(1.5f, scrolled);
+    }
+}

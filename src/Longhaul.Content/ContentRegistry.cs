@@ -1,0 +1,31 @@
+using Longhaul.Content.Demo;
+using Longhaul.Engine;
+
+namespace Longhaul.Content;
+
+/// <summary>
+/// The content's entry point: registers every scene builder (and the assets they share) with a runtime. Both hosts
+/// call it before the first scene loads; each content area adds its own line here.
+/// </summary>
+public static class ContentRegistry
+{
+    /// <summary>Registers every scene of the game with the runtime.</summary>
+    public static void RegisterAll(Runtime runtime)
+    {
+        DemoScenes.Register(runtime);
+    }
+
+    /// <summary>The scene to start in: the one asked for when it exists, else "Menu", else the first registered scene.</summary>
+    public static string? StartScene(Runtime runtime, string? requested)
+    {
+        if (requested is not null)
+        {
+            return runtime.Scenes.Exists(requested) ? requested : null;
+        }
+        if (runtime.Scenes.Exists("Menu"))
+        {
+            return "Menu";
+        }
+        return runtime.Scenes.Registered.FirstOrDefault();
+    }
+}
