@@ -1,5 +1,6 @@
 using Longhaul.Content.Demo;
 using Longhaul.Content.Play;
+using Longhaul.Content.Vehicles;
 using Longhaul.Engine;
 
 namespace Longhaul.Content;
@@ -14,6 +15,7 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         DemoScenes.Register(runtime);
+        VehicleShowroom.Register(runtime);
         PlayScene.RegisterWorld(runtime);
     }
 
