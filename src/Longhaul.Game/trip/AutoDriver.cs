@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
+using Longhaul.Engine.Vehicles;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Trip;
@@ -140,7 +141,13 @@ public sealed class AutoDriver : Component
             End("finish: not reached; the autopilot found no road to the finish", false);
             return null;
         }
-        return new AutoPilot(new RoutePath(road));
+        var autoPilot = new AutoPilot(new RoutePath(road));
+        // Full steering means the vehicle's own lock, which differs between a coach and a small truck.
+        if (player.GetComponent<VehicleController>() is { MaxSteerAngle: > 0 } vehicle)
+        {
+            autoPilot.MaxSteerAngle = vehicle.MaxSteerAngle;
+        }
+        return autoPilot;
     }
 
     private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
