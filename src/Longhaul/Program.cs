@@ -83,6 +83,10 @@ public static class Program
             // The driving scene looks for this request when it is built and adds its autopilot.
             runtime.Services.Set(new AutoDriveRequest());
         }
+        if (options.Camera is { } camera)
+        {
+            runtime.AddSystem(new CameraChoice(runtime, camera));
+        }
         ContentRegistry.RegisterAll(runtime);
         return runtime;
     }
@@ -123,6 +127,7 @@ public sealed class HostOptions
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip to the finish and print the finish line
+          --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --help             this text
         """;
 
@@ -158,6 +163,9 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
+    public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
@@ -210,6 +218,7 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
                 case "--autodrive": o.AutoDrive = true; break;
+                case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
                 case "--quality":
                     var q = NextInt();
                     if (q > 5)

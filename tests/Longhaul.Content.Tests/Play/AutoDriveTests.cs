@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Longhaul.Engine;
 
 namespace Longhaul.Content.Tests.Play;
@@ -47,5 +46,22 @@ public sealed class AutoDriveTests : IDisposable
             // The autopilot steers through the button amounts; the player's own control mode comes back.
             Assert.Equal("Tilt", runtime.Prefs.GetString("Setir"));
         }
+    }
+
+    [Theory]
+    [InlineData("driver", Longhaul.Game.Cameras.Mode.Driver)]
+    [InlineData("Orbit", Longhaul.Game.Cameras.Mode.Orbit)]
+    [InlineData("cinematic", Longhaul.Game.Cameras.Mode.Cinematic)]
+    public void The_camera_option_names_a_mode(string name, Longhaul.Game.Cameras.Mode mode) =>
+        Assert.Equal(mode, HostOptions.Parse(["--camera", name]).Camera);
+
+    [Theory]
+    [InlineData("cab")]
+    [InlineData("2")]
+    [InlineData("")]
+    public void A_camera_option_that_names_no_mode_is_refused_with_the_choices(string name)
+    {
+        var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--camera", name]));
+        Assert.Contains("driver, follow, orbit or cinematic", error.Message);
     }
 }
