@@ -1,4 +1,5 @@
 using Longhaul.Content.Demo;
+using Longhaul.Content.World;
 using Longhaul.Engine;
 
 namespace Longhaul.Content;
@@ -13,6 +14,7 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         DemoScenes.Register(runtime);
+        TileScenes.Register(runtime);
     }
 
     /// <summary>The scene to start in: the one asked for when it exists, else "Menu", else the first registered scene.</summary>
