@@ -74,6 +74,10 @@ public static class Program
             runtime.Device.QualityLevel = q;
         }
         ContentRegistry.RegisterAll(runtime);
+        if (options.View is { } view)
+        {
+            Longhaul.Content.World.TileScenes.PreviewViewpoint = view;
+        }
         return runtime;
     }
 
@@ -112,6 +116,7 @@ public sealed class HostOptions
           --log FILE         also write the log to a file
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
+          --view NAME        where a terrain tile loaded on its own is seen from: city, country, ferry, crossing
           --help             this text
         """;
 
@@ -135,6 +140,9 @@ public sealed class HostOptions
 
     /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
     public string? MapPath { get; private set; }
+
+    /// <summary>Viewpoint of a terrain tile loaded on its own, or null for the city.</summary>
+    public string? View { get; private set; }
 
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -191,6 +199,7 @@ public sealed class HostOptions
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--map": o.MapPath = Next(); break;
+                case "--view": o.View = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;

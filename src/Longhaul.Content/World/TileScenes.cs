@@ -14,16 +14,7 @@ namespace Longhaul.Content.World;
 /// </summary>
 public static class TileScenes
 {
-    /// <summary>Grid spacing of the ground mesh.</summary>
-    public const float GroundStep = 10f;
-
-    /// <summary>How far a tile's ground reaches past its edges, so the horizon does not end at the sensors.</summary>
-    public const float Apron = 300f;
-
-    /// <summary>Ground reaches this far north and south.</summary>
-    public const float GroundReachZ = 2800f;
-
-    /// <summary>Registers the twelve tile builders.</summary>
+    /// <summary>Registers the twelve tile builders ("Terrain 1" … "Terrain 12").</summary>
     public static void Register(Runtime runtime, WorldLayout? layout = null)
     {
         for (var n = 1; n <= WorldLayout.TileCount; n++)
@@ -33,8 +24,15 @@ public static class TileScenes
         }
     }
 
+    /// <summary>Layer of the ground, pavement and building collision (the default layer).</summary>
+    public const int TerrainLayer = 0;
+
+    /// <summary>Name of the camera a tile brings when it is loaded on its own (for looking at it).</summary>
+    public const string PreviewCameraName = "Tile Preview Camera";
+
     private static readonly Dictionary<string, Material> SharedMaterials = new();
 
+    // The tile materials: white and lit, the colour comes from the merged meshes' vertex colours.
     private static Material Mat(string name, Color color)
     {
         lock (SharedMaterials)
@@ -47,18 +45,20 @@ public static class TileScenes
         }
     }
 
-    /// <summary>The builder of tile <paramref name="n"/>: yields progress in [0, 1].</summary>
+    /// <summary>The builder of tile <paramref name="n"/>: yields progress in [0, 1], or a wait while the scenery is made on worker threads.</summary>
     public static IEnumerable<float> Build(Scene scene, WorldLayout layout, int n)
     {
+        var runtime = scene.Runtime;
         var info = layout.Tile(n);
-        var minX = info.MinX - Apron;
-        var maxX = info.MaxX + Apron;
-        // Ground and roads are computed off the main thread while the small objects are made.
-        var ground = Task.Run(() => GroundMesh(layout, minX, maxX));
-        var roadGeometry = Task.Run(() => RoadMeshes(layout, minX, maxX));
+        // Loaded on its own (not beside the driving scene): bring a camera so the tile can be looked at.
+        var alone = !runtime.Scenes.Loaded.Any(s => s != scene && s != runtime.Scenes.Persistent);
+        var density = runtime.Render.Quality.SceneryDensity;
+        // The heavy scenery is made off the main thread while the small objects are made here.
+        var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
 
         var root = scene.Create(info.SceneName + " World");
-        yield return 0.02f;
+        BuildSky(scene, root);
+        yield return 0.01f;
 
         // The Data object: its first six children in the order the trip reads them.
         var data = scene.Create(WorldLayout.TileSceneName(n) + " Data");
@@ -72,7 +72,7 @@ public static class TileScenes
         {
             scene.Create("Camera " + (i + 1), info.CameraPositions[i], cinematic);
         }
-        yield return 0.05f;
+        yield return 0.02f;
 
         foreach (var s in layout.Sensors.Where(s => s.Tile == n))
         {
@@ -82,43 +82,176 @@ public static class TileScenes
             obj.AddComponent(new BoxCollider { Size = s.Size, IsTrigger = true });
             obj.AddComponent(new SceneLoader { before = s.Before, sensorID = s.SensorId });
         }
-        yield return 0.08f;
+        yield return 0.03f;
 
         BuildStops(scene, root, layout, n);
-        yield return 0.12f;
+        yield return 0.04f;
         BuildJunctions(scene, root, layout, n);
-        yield return 0.16f;
+        yield return 0.05f;
         BuildCrossing(scene, root, layout, n);
         BuildFerries(scene, root, layout, n);
         BuildSigns(scene, root, layout, n);
-        yield return 0.2f;
+        BuildSea(scene, root, layout, info);
+        if (alone)
+        {
+            BuildPreviewCamera(scene, layout, n);
+        }
+        yield return 0.06f;
 
-        while (!ground.IsCompleted || !roadGeometry.IsCompleted)
+        while (!geometry.IsCompleted)
         {
-            yield return 0.2f + 0.5f * ((ground.IsCompleted ? 1 : 0) + (roadGeometry.IsCompleted ? 1 : 0)) / 2f;
+            yield return SceneManager.NextFrame;
         }
-        var (gv, gi, gc) = ground.Result;
-        var groundObj = scene.Create("Ground", root);
-        groundObj.AddComponent(new MeshRenderer { Mesh = new Mesh("Ground " + n, gv, gi, colors: gc), SharedMaterial = Mat("Ground", Color.White), Static = true });
-        yield return 0.8f;
-        groundObj.AddComponent(new MeshCollider()).SetMesh(gv, gi, faceUp: true);
-        yield return 0.9f;
-        foreach (var (name, mesh, collide) in roadGeometry.Result)
+        var g = geometry.Result;
+        yield return 0.6f;
+
+        var scenery = scene.Create("Scenery", root);
+        for (var i = 0; i < g.Pieces.Count; i++)
         {
-            var obj = scene.Create(name, root);
-            obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = Mat(name, Color.White), Static = true });
-            if (collide)
+            var piece = g.Pieces[i];
+            var obj = scene.Create(piece.Name, scenery);
+            // Already merged per square: drawn as they are (the host culls each square), not merged again.
+            obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
+            yield return 0.6f + 0.25f * (i + 1) / g.Pieces.Count;
+        }
+
+        // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
+        // joins the physics world over the next frames, so no single frame takes it all.
+        var solids = scene.Create("Collision", root);
+        var staging = root.AddComponent<StagedActivation>();
+        var keyPoints = info.Entries.Select(e => Geometry.Plan(e.Place.Position))
+            .Append(Geometry.Plan(layout.City(n).Spawn.Position)).Append(Geometry.Plan(info.Rescue.Position)).ToArray();
+        for (var i = 0; i < g.Collisions.Count; i++)
+        {
+            var c = g.Collisions[i];
+            var obj = scene.Create(c.Name, solids);
+            obj.Layer = TerrainLayer;
+            obj.AddComponent(new MeshCollider { Mesh = c.Mesh });
+            var min = Geometry.Plan(c.Mesh.LocalMin) - new Vector2(60);
+            var max = Geometry.Plan(c.Mesh.LocalMax) + new Vector2(60);
+            if (!keyPoints.Any(p => p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y))
             {
-                obj.AddComponent(new MeshCollider()).SetMesh(mesh.Positions, mesh.Indices, faceUp: true);
+                obj.SetActive(false);
+                staging.Add(obj);
             }
-            yield return 0.95f;
-        }
-        if (layout.Terrain.CoastZ(info.MinX) > -GroundReachZ || layout.Terrain.Bays.Length > 0)
-        {
-            var sea = scene.Create("Sea", new Vector3((minX + maxX) / 2, TerrainSpec.SeaLevel, 0), root);
-            sea.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(maxX - minX, 2 * GroundReachZ, 1, 1, "Sea"), SharedMaterial = Mat("Sea", Color.FromBytes(50, 110, 170)), Static = true });
+            yield return 0.85f + 0.15f * (i + 1) / g.Collisions.Count;
         }
         yield return 1f;
+    }
+
+    // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
+    private static void BuildSky(Scene scene, SceneObject root)
+    {
+        var render = scene.Runtime.Render;
+        render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
+        render.HorizonColor = new Color(0.76f, 0.84f, 0.90f);
+        render.GroundColor = new Color(0.40f, 0.42f, 0.36f);
+        render.AmbientColor = new Color(0.42f, 0.44f, 0.48f);
+        render.FogEnabled = true;
+        render.FogColor = new Color(0.74f, 0.82f, 0.89f);
+        render.FogDensity = 0.0022f;
+        var sun = scene.Create("Sun", root).AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = 1.05f;
+        sun.Transform.EulerAngles = new Vector3(48, 35, 0);
+    }
+
+    private static void BuildSea(Scene scene, SceneObject root, WorldLayout layout, TileInfo info)
+    {
+        var terrain = layout.Terrain;
+        var minX = info.MinX - TileGeometry.Apron;
+        var maxX = info.MaxX + TileGeometry.Apron;
+        var coastNorth = float.MinValue;
+        for (var x = minX; x <= maxX; x += 100)
+        {
+            coastNorth = MathF.Max(coastNorth, terrain.CoastZ(x));
+        }
+        var bay = terrain.Bays.Any(b => b.Centre.Any(p => p.X > minX - 600 && p.X < maxX + 600));
+        if (coastNorth < -TileGeometry.ReachZ && !bay)
+        {
+            return;
+        }
+        // The sea reaches from the far south up to the northernmost shore (inlets included); land covers the rest.
+        var north = bay ? TileGeometry.ReachZ : coastNorth + 500;
+        var south = -TileGeometry.ReachZ - 2000;
+        var sea = scene.Create("Sea", new Vector3((minX + maxX) / 2, TerrainSpec.SeaLevel - 0.3f, (north + south) / 2), root);
+        sea.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(maxX - minX + 4000, north - south, 8, 1, "Sea"), SharedMaterial = Mat("Sea", Color.FromBytes(38, 96, 140)), CastShadows = false });
+    }
+
+    /// <summary>
+    /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing) or "crossing" (before the level crossing).
+    /// </summary>
+    public static string PreviewViewpoint { get; set; } = "city";
+
+    // A camera at driving height on the road, looking along it.
+    private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
+    {
+        var view = PreviewPlace(layout, n, PreviewViewpoint);
+        var cam = scene.Create(PreviewCameraName);
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = view.Position + new Vector3(0, 2.2f, 0);
+        cam.Transform.Rotation = MathUtil.FromEuler(3, view.Yaw, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500 });
+    }
+
+    /// <summary>The ground point and heading of a preview viewpoint of tile <paramref name="n"/>.</summary>
+    public static Placement PreviewPlace(WorldLayout layout, int n, string viewpoint)
+    {
+        var info = layout.Tile(n);
+        var spawn = layout.City(n).Spawn;
+        Placement Along(Road road, float s, float back)
+        {
+            var (p, dir) = Geometry.Sample(road.Centerline, MathF.Max(s - back, 0));
+            var (q, _) = Geometry.Sample(road.Centerline, s);
+            // Keep to the left lane, where the player drives with traffic keeping left.
+            var side = Geometry.Left(dir) * (road.Lanes == 1 ? 0 : road.LaneSpacing);
+            return new Placement(p + new Vector3(side.X, 0, side.Y), Geometry.Yaw(Geometry.Plan(q) - Geometry.Plan(p)));
+        }
+        switch (viewpoint)
+        {
+            case "ferry" when layout.Ferry.Tile == n:
+            {
+                var road = layout.Road(layout.Ferry.A.RoadId);
+                return Along(road, road.Length - 10, 90);
+            }
+            case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
+            {
+                var c = layout.Railway.Crossings[0];
+                var road = layout.Road(c.RoadId);
+                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+            }
+            case "country" or "ferry" or "crossing":
+            {
+                Placement? best = null;
+                var far = 0f;
+                foreach (var road in layout.Roads.Where(r => r.Class == RoadClass.Main))
+                {
+                    for (var s = 50f; s < road.Length - 50; s += 50)
+                    {
+                        var (p, _) = Geometry.Sample(road.Centerline, s);
+                        if (p.X <= info.MinX + 200 || p.X > info.MaxX - 200)
+                        {
+                            continue;
+                        }
+                        var d = layout.Cities.Min(c => Vector2.Distance(Geometry.Plan(c.Centre), Geometry.Plan(p)) - c.HalfLength);
+                        d = MathF.Min(d, layout.Villages.Select(v => Vector2.Distance(v.Centre, Geometry.Plan(p)) - v.Radius).DefaultIfEmpty(float.MaxValue).Min());
+                        if (d > far)
+                        {
+                            far = d;
+                            best = Along(road, s, 40);
+                        }
+                    }
+                }
+                return best ?? spawn;
+            }
+            default:
+            {
+                var back = spawn.Forward * -6;
+                return new Placement(spawn.Position + new Vector3(back.X, 0, back.Y), spawn.Yaw);
+            }
+        }
     }
 
     private static void Place(SceneObject obj, Placement p, float lift = 0)
@@ -265,105 +398,34 @@ public static class TileScenes
 
     private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
+        var city = layout.City(n);
+        Material? face = null;
         foreach (var s in layout.Signs.Where(s => s.Tile == n))
         {
+            // Tile N carries the name of city N on its signs.
             var sign = scene.Create("City Sign " + s.City, root);
             Place(sign, s.Place);
-            var board = scene.Create("Board", sign);
-            board.Transform.LocalPosition = new Vector3(0, 3, 0);
-            board.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(5, 1.6f, 0.2f), "Sign"), SharedMaterial = Mat("Sign", Color.FromBytes(20, 110, 60)), Static = true });
+            face ??= new Material("City Sign " + city.DisplayName)
+            {
+                MainTexture = new Texture(160, 64, TileProps.SignPixels(layout.City(s.City).DisplayName, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+            };
+            foreach (var x in new[] { -2.3f, 2.3f })
+            {
+                var post = scene.Create("Post", sign);
+                post.Transform.LocalPosition = new Vector3(x, 1.5f, 0.05f);
+                post.AddComponent(new MeshRenderer { Mesh = SignPost, SharedMaterial = Mat("Sign Post", Color.FromBytes(150, 150, 155)) });
+            }
+            var board = scene.Create("Board " + layout.City(s.City).DisplayName, sign);
+            // The sign faces the drivers coming towards it: its readable face looks back along −z of the sign.
+            board.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
+            board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = face });
+            var back = scene.Create("Back", sign);
+            back.Transform.LocalPosition = new Vector3(0, 3.2f, 0.06f);
+            back.AddComponent(new MeshRenderer { Mesh = SignBack, SharedMaterial = Mat("Sign Back", Color.FromBytes(120, 122, 126)) });
         }
     }
 
-    // Ground: a regular grid over the tile and its aprons, coloured by height (beach, fields, hills, rock).
-    internal static (Vector3[] Vertices, int[] Indices, Color[] Colors) GroundMesh(WorldLayout layout, float minX, float maxX)
-    {
-        var terrain = new TerrainModel(layout);
-        var nx = (int)MathF.Ceiling((maxX - minX) / GroundStep) + 1;
-        var nz = (int)MathF.Ceiling(2 * GroundReachZ / GroundStep) + 1;
-        var v = new Vector3[nx * nz];
-        var c = new Color[nx * nz];
-        Parallel.For(0, nz, j =>
-        {
-            var z = -GroundReachZ + j * GroundStep;
-            for (var i = 0; i < nx; i++)
-            {
-                var x = minX + i * GroundStep;
-                var h = terrain.Height(x, z);
-                // Ground stays just under the road surface, which sits on the road profile.
-                v[j * nx + i] = new Vector3(x, h - 0.05f, z);
-                c[j * nx + i] = h < 1.5f ? Color.FromBytes(214, 200, 150)
-                    : h < 30 ? Color.FromBytes(118, 160, 78) : h < 100 ? Color.FromBytes(90, 130, 62) : Color.FromBytes(130, 120, 100);
-            }
-        });
-        var idx = new int[(nx - 1) * (nz - 1) * 6];
-        var k = 0;
-        for (var j = 0; j + 1 < nz; j++)
-        {
-            for (var i = 0; i + 1 < nx; i++)
-            {
-                var a = j * nx + i;
-                // Clockwise seen from above: the front faces up.
-                idx[k++] = a; idx[k++] = a + nx; idx[k++] = a + 1;
-                idx[k++] = a + 1; idx[k++] = a + nx; idx[k++] = a + nx + 1;
-            }
-        }
-        return (v, idx, c);
-    }
-
-    // Road surfaces, centre and edge markings and kerbs, merged per kind so a tile draws in a few calls.
-    internal static List<(string Name, Mesh Mesh, bool Collide)> RoadMeshes(WorldLayout layout, float minX, float maxX)
-    {
-        var surface = new MeshBuilder();
-        var marks = new MeshBuilder();
-        var kerbs = new MeshBuilder();
-        var asphalt = Color.FromBytes(70, 70, 74);
-        var paint = Color.FromBytes(240, 240, 235);
-        var kerb = Color.FromBytes(200, 200, 190);
-        foreach (var road in layout.Roads)
-        {
-            var line = road.Centerline;
-            var s = Geometry.ArcLengths(line);
-            for (var i = 0; i + 1 < line.Length; i++)
-            {
-                var a = line[i];
-                var b = line[i + 1];
-                if ((a.X < minX && b.X < minX) || (a.X > maxX && b.X > maxX))
-                {
-                    continue;
-                }
-                var dir = Vector2.Normalize(Geometry.Plan(b) - Geometry.Plan(a));
-                var left = Geometry.Left(dir);
-                Vector3 Off(Vector3 p, float lateral, float lift) => p + new Vector3(left.X * lateral, lift, left.Y * lateral);
-                var hw = road.HalfWidth;
-                // A strip between two lateral offsets, corners clockwise from above so it faces up.
-                void Strip(MeshBuilder m, float l1, float l2, float lift, Color colour)
-                {
-                    var (hi, lo) = l1 > l2 ? (l1, l2) : (l2, l1);
-                    m.AddQuad(Off(a, hi, lift), Off(b, hi, lift), Off(b, lo, lift), Off(a, lo, lift), colour);
-                }
-                Strip(surface, hw, -hw, 0.08f, asphalt);
-                foreach (var side in new[] { -1f, 1f })
-                {
-                    var o = side * (hw - 0.4f);
-                    Strip(marks, o - 0.08f, o + 0.08f, 0.1f, paint);
-                    if (road.Class is RoadClass.Street or RoadClass.OneWay)
-                    {
-                        Strip(kerbs, side * hw, side * (hw + 0.3f), 0.25f, kerb);
-                    }
-                }
-                // Dashed centre line on two-way roads; a solid yellow median on four lanes.
-                if (!road.OneWay && (road.Lanes == 4 || ((int)(s[i] / 6) % 2 == 0)))
-                {
-                    var w = road.Lanes == 4 ? 0.5f : 0.08f;
-                    Strip(marks, -w, w, 0.1f, road.Lanes == 4 ? Color.FromBytes(230, 190, 40) : paint);
-                }
-            }
-        }
-        var result = new List<(string, Mesh, bool)>();
-        if (surface.VertexCount > 0) result.Add(("Road Surface", surface.ToMesh("Road Surface"), true));
-        if (marks.VertexCount > 0) result.Add(("Road Markings", marks.ToMesh("Road Markings"), false));
-        if (kerbs.VertexCount > 0) result.Add(("Kerbs", kerbs.ToMesh("Kerbs"), false));
-        return result;
-    }
+    private static readonly Mesh SignPost = Meshes.Box(new Vector3(0.12f, 3f, 0.12f), "Sign Post");
+    private static readonly Mesh SignFace = Meshes.Quad(5f, 2f, "Sign Face");
+    private static readonly Mesh SignBack = Meshes.Box(new Vector3(5.1f, 2.1f, 0.1f), "Sign Back");
 }

@@ -15,9 +15,12 @@ public class TileScenesTests
         var op = runtime.Scenes.Load(WorldLayout.TileSceneName(tile), LoadMode.Add);
         var frames = 0;
         var progress = new List<float>();
-        while (!op.IsDone && frames < 2000)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The scenery is made on worker threads: frames go on (as the game's would) until it is in.
+        while (!op.IsDone && watch.Elapsed.TotalSeconds < 60)
         {
             runtime.RunFrame(1 / 60f);
+            Thread.Sleep(1);
             progress.Add(op.Progress);
             frames++;
         }
@@ -31,8 +34,10 @@ public class TileScenesTests
     private static IEnumerable<SceneObject> Walk(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Walk(c.Owner)));
 
     [Theory]
-    [InlineData(7)]
+    [InlineData(1)]
     [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(12)]
     public void A_tile_builds_headless_with_its_data_object_sensors_and_stops(int n)
     {
         var (runtime, scene, frames) = Load(n);
@@ -71,13 +76,35 @@ public class TileScenesTests
             }
         }
 
-        var ground = objects.Single(o => o.Name == "Ground");
-        Assert.NotNull(ground.GetComponent<MeshCollider>()?.Mesh);
-        Assert.True(ground.GetComponent<MeshRenderer>()!.Static);
-        Assert.NotNull(objects.Single(o => o.Name == "Road Surface").GetComponent<MeshCollider>()?.Mesh);
-        Assert.True(objects.Count(o => o.GetComponent<MeshRenderer>() is { Static: true }) < 400, "too many static renderers for one tile");
+        // Collision: ground, pavement and houses as static meshes; those away from the entries come in over later frames.
+        var collision = objects.Single(o => o.Name == "Collision").Transform.Children.Select(c => c.Owner).ToList();
+        Assert.Contains(collision, o => o.Name.StartsWith("Ground Collision", StringComparison.Ordinal));
+        Assert.Contains(collision, o => o.Name.StartsWith("Road Collision", StringComparison.Ordinal));
+        Assert.All(collision, o => Assert.NotNull(o.GetComponent<MeshCollider>()?.Mesh));
+        var staging = scene.FindRoot($"Terrain {n} World")!.GetComponent<StagedActivation>()!;
+        for (var i = 0; i < 200 && staging.Enabled; i++)
+        {
+            runtime.RunFrame(1 / 60f);
+        }
+        Assert.All(collision, o => Assert.True(o.ActiveSelf, o.Name + " never became solid"));
+        // Every entry point stands on something solid.
+        foreach (var entry in layout.Tile(n).Entries.Where(e => e.Used))
+        {
+            var hit = runtime.Physics.Raycast(entry.Place.Position + new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY, out var h, 20, triggers: TriggerQuery.Ignore);
+            Assert.True(hit, $"nothing solid under {entry.Name} of tile {n}");
+            Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
+        }
+        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
+        Assert.True(renderers < 1000, $"{renderers} renderers in one tile: the scenery is not merged");
 
-        Assert.Contains(objects, o => o.Name == "City Sign " + n);
+        // Signs of tile N name city N.
+        var signs = objects.Where(o => o.Name.StartsWith("City Sign", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(signs);
+        Assert.All(signs, sign =>
+        {
+            Assert.Equal("City Sign " + n, sign.Name);
+            Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board " + layout.City(n).DisplayName && c.Owner.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
+        });
         var left = objects.Single(o => o.Name == "PerempatanKiri");
         var right = objects.Single(o => o.Name == "PerempatanKanan");
         Assert.True(left.ActiveSelf && !right.ActiveSelf);
