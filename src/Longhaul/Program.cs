@@ -88,6 +88,10 @@ public static class Program
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
         ContentRegistry.RegisterAll(runtime);
+        if (options.View is { } view)
+        {
+            Longhaul.Content.World.TileScenes.PreviewViewpoint = view;
+        }
         return runtime;
     }
 
@@ -128,6 +132,7 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip to the finish and print the finish line
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --view NAME        where a terrain tile loaded on its own is seen from: city, country, ferry, crossing
           --help             this text
         """;
 
@@ -151,6 +156,9 @@ public sealed class HostOptions
 
     /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
     public string? MapPath { get; private set; }
+
+    /// <summary>Viewpoint of a terrain tile loaded on its own, or null for the city.</summary>
+    public string? View { get; private set; }
 
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -213,6 +221,7 @@ public sealed class HostOptions
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--map": o.MapPath = Next(); break;
+                case "--view": o.View = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
