@@ -28,6 +28,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader litInstanced;
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTop, skyHorizon, skyGround, skyExposure, skySunDir, skySunColor;
+    private readonly Shader fxaa;
+    private readonly int fxaaTexel;
+    private RenderTexture2D sceneTarget;
+    private readonly List<(StaticBatch Batch, float Distance)> staticOrder = new();
     private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), List<Matrix4x4>> buckets = new();
     private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, float Distance)> transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
@@ -58,7 +62,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        fxaa = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.FxaaFragment);
+        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
+        if (!Raylib.IsShaderValid(fxaa))
+        {
+            runtime.Log.Warning("The FXAA shader did not compile; edges are not smoothed.");
+        }
     }
+
+    /// <summary>Smooth edges of the screen cameras with a screen-space filter (FXAA).</summary>
+    public bool Fxaa { get; set; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -85,6 +98,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             anyScreen |= cam.TargetTexture is null;
         }
+        var filtered = Fxaa && anyScreen && Raylib.IsShaderValid(fxaa);
+        if (filtered)
+        {
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (sceneTarget.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(sceneTarget);
+                }
+                sceneTarget = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+            }
+        }
+        screenTarget = filtered;
         if (!anyScreen)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -97,13 +126,27 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(cam);
             }
         }
+        if (filtered)
+        {
+            // The scene, drawn through the filter onto the screen (render targets are stored bottom row first).
+            var tex = sceneTarget.Texture;
+            Raylib.SetShaderValue(fxaa, fxaaTexel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(fxaa);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.EndShaderMode();
+            DrawCalls++;
+        }
         runtime.Render.DrawCalls = DrawCalls;
     }
+
+    private bool screenTarget;
 
     private void DrawCamera(ECamera cam)
     {
         var target = cam.TargetTexture;
         int fbHeight;
+        var offscreen = target is not null || screenTarget;
         if (target is not null)
         {
             Raylib.BeginTextureMode(gpu.Target(target));
@@ -111,6 +154,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
+            if (screenTarget)
+            {
+                Raylib.BeginTextureMode(sceneTarget);
+            }
             fbHeight = Raylib.GetRenderHeight();
         }
         var r = cam.PixelRect;
@@ -132,8 +179,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
+                // The sky itself is drawn after the opaque geometry, where nothing covers it.
                 Clear(settings.HorizonColor * settings.SkyExposure);
-                DrawSky(cam, proj, sunDir, sunColor);
                 break;
             case CameraClear.SolidColor:
                 Clear(cam.ClearColor);
@@ -151,8 +198,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetupLights(cam, camPos, sunDir, sunColor);
         var vp = view * proj;
         ExtractPlanes(vp);
-        DrawStatic(cam);
+        DrawStatic(cam, camPos);
         DrawDynamic(cam, camPos);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            DrawSky(cam, proj, sunDir, sunColor);
+        }
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         DrawLines(cam, camPos);
@@ -162,7 +213,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
 
         Rlgl.DisableScissorTest();
-        if (target is not null)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
         }
@@ -193,7 +244,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyExposure, s.SkyExposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunColor, ShaderUniformDataType.Vec3);
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -256,8 +308,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void ExtractPlanes(Matrix4x4 vp) => planes = ECamera.FrustumPlanes(vp);
 
-    private void DrawStatic(ECamera cam)
+    private void DrawStatic(ECamera cam, Vector3 camPos)
     {
+        staticOrder.Clear();
         foreach (var batch in statics.All)
         {
             if (!cam.DrawsLayer(batch.Layer))
@@ -269,6 +322,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
+            staticOrder.Add((batch, Vector3.DistanceSquared(batch.Bounds.Center, camPos)));
+        }
+        // Near first, so the depth test rejects hidden pixels before they are shaded.
+        staticOrder.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (batch, _) in staticOrder)
+        {
             foreach (var chunk in batch.Gpu.Chunks)
             {
                 DrawOne(chunk, batch.Material, EColor.White, Matrix4x4.Identity);
@@ -547,6 +606,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.Dispose();
         litInstanced.Dispose();
         Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(fxaa);
+        if (sceneTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
     }
 }
 
