@@ -29,6 +29,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.MapPath is { } map)
+        {
+            Longhaul.Content.World.MapPicture.Write(Longhaul.Content.World.WorldLayout.Default, map);
+            return 0;
+        }
         if (options.Headless)
         {
             return HeadlessHost.Run(options);
@@ -106,6 +111,7 @@ public sealed class HostOptions
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
           --seed N           seed of the random source
+          --map FILE.png     write the world map picture and exit
           --help             this text
         """;
 
@@ -126,6 +132,9 @@ public sealed class HostOptions
 
     /// <summary>Random seed, or null.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
+    public string? MapPath { get; private set; }
 
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -181,6 +190,7 @@ public sealed class HostOptions
                 case "--prefs": o.PrefsPath = Next(); break;
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
+                case "--map": o.MapPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;

@@ -1,3 +1,5 @@
+using Longhaul.Engine;
+
 namespace Longhaul.Content.Vehicles;
 
 /// <summary>What kind of vehicle a catalogue entry is; decides the body the template builds.</summary>
@@ -149,4 +151,20 @@ public static partial class VehicleCatalogue
 
     /// <summary>The vehicle of a number, or null when the number is outside the catalogue.</summary>
     public static VehicleEntry? Get(int id) => id >= 0 && id < All.Count ? All[id] : null;
+}
+
+public static partial class VehicleCatalogue
+{
+    /// <summary>Registers the ten vehicle templates, tagged "Player", on a runtime (once per runtime is enough).</summary>
+    public static Template[] Register(Runtime runtime)
+    {
+        var templates = new Template[All.Count];
+        for (var i = 0; i < All.Count; i++)
+        {
+            var entry = All[i];
+            templates[i] = runtime.Templates.Get(entry.TemplateName)
+                ?? runtime.Templates.Register(new Template(entry.TemplateName, root => VehicleTemplates.Build(root, entry), "Player"));
+        }
+        return templates;
+    }
 }

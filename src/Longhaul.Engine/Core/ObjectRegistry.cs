@@ -30,6 +30,11 @@ public sealed class ObjectRegistry
     {
         foreach (var scene in runtime.Scenes.Loaded)
         {
+            // A scene still being built holds no live objects yet.
+            if (!scene.IsLive)
+            {
+                continue;
+            }
             foreach (var root in scene.Roots)
             {
                 var found = FindLive(root, name);
@@ -81,6 +86,11 @@ public sealed class ObjectRegistry
         var result = new List<T>();
         foreach (var scene in runtime.Scenes.Loaded)
         {
+            // A scene still being built holds no live objects yet.
+            if (!scene.IsLive)
+            {
+                continue;
+            }
             foreach (var root in scene.Roots)
             {
                 if (root.ActiveSelf)
@@ -97,6 +107,11 @@ public sealed class ObjectRegistry
     {
         foreach (var scene in runtime.Scenes.Loaded)
         {
+            // A scene still being built holds no live objects yet.
+            if (!scene.IsLive)
+            {
+                continue;
+            }
             foreach (var root in scene.Roots)
             {
                 var found = root.ActiveSelf ? root.GetComponentInChildren<T>() : null;

@@ -169,6 +169,7 @@ public sealed class SceneManager
         }
 
         watch.Restart();
+        var ranOne = false;
         while (queue.Count > 0)
         {
             var op = queue[0];
@@ -176,11 +177,13 @@ public sealed class SceneManager
             {
                 Begin(op);
             }
+            // Every frame moves the first load on by at least one step, so a tiny budget slows loading but never stalls it.
             var left = BuildBudgetMilliseconds - watch.Elapsed.TotalMilliseconds;
-            if (left <= 0 || !Run(op, left))
+            if ((left <= 0 && ranOne) || !Run(op, left))
             {
                 break;
             }
+            ranOne = true;
             queue.RemoveAt(0);
         }
     }

@@ -1,3 +1,5 @@
+using Longhaul.Engine.Render;
+
 namespace Longhaul.Engine.UI;
 
 /// <summary>
@@ -66,7 +68,7 @@ public sealed class Image : Graphic
     private float fillAmount = 1f;
 
     /// <summary>The picture (an engine texture, render textures included); null draws a plain rectangle unless <see cref="PictureName"/> names one.</summary>
-    public Asset? Picture { get; set; }
+    public Texture? Picture { get; set; }
 
     /// <summary>The name of a picture resource (for example "Livery/Livery-12"), used when <see cref="Picture"/> is null.</summary>
     public string? PictureName { get; set; }
@@ -94,7 +96,7 @@ public sealed class Image : Graphic
     public bool FillClockwise { get; set; } = true;
 
     /// <summary>The picture to draw: <see cref="Picture"/>, or the asset named by <see cref="PictureName"/>, or null.</summary>
-    public Asset? ResolvePicture()
+    public Texture? ResolvePicture()
     {
         if (Picture is not null)
         {
@@ -107,13 +109,13 @@ public sealed class Image : Graphic
         if (resolvedName != PictureName || resolved is null)
         {
             resolvedName = PictureName;
-            resolved = Runtime.Assets.Load<Asset>(PictureName);
+            resolved = Runtime.Assets.Load<Texture>(PictureName);
         }
         return resolved;
     }
 
     private string? resolvedName;
-    private Asset? resolved;
+    private Texture? resolved;
 }
 
 /// <summary>Where text sits in its rectangle.</summary>

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Longhaul.Game.Trip;
 
-/// <summary>City words, tile numbers and tile entry points: the small rules a trip is laid out by.</summary>
+/// <summary>Tile numbers, tile scene names and tile entry points: the small rules the world is cut by.</summary>
 public static class TripRules
 {
     /// <summary>Width of one terrain tile along world x.</summary>
@@ -10,27 +10,6 @@ public static class TripRules
 
     /// <summary>Prefix of every tile scene's name.</summary>
     public const string TilePrefix = "Terrain ";
-
-    /// <summary>The twelve city words, city 1 first.</summary>
-    public static readonly IReadOnlyList<string> CityWords =
-        ["Satu", "Dua", "Tiga", "Empat", "Lima", "Enam", "Tujuh", "Delapan", "Sembilan", "Sepuluh", "Sebelas", "Duabelas"];
-
-    /// <summary>City number 1 … 12 of a stored word (exact, case-sensitive), or 0 when it is none of them.</summary>
-    public static int CityNumber(string? word)
-    {
-        if (word is null)
-        {
-            return 0;
-        }
-        for (var i = 0; i < CityWords.Count; i++)
-        {
-            if (string.Equals(CityWords[i], word, StringComparison.Ordinal))
-            {
-                return i + 1;
-            }
-        }
-        return 0;
-    }
 
     /// <summary>Tile holding world x: tile N covers x from above 4000 × (N − 1) up to and including 4000 × N.</summary>
     public static double TileNumber(double x) => Math.Ceiling(x / TileWidth);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.UI;
 
 namespace Longhaul.Game.Vehicle;
 
@@ -9,6 +10,18 @@ namespace Longhaul.Game.Vehicle;
 /// </summary>
 public sealed class Setir : Component
 {
+    /// <summary>The wheel picture; it carries a transparency group and a pointer-event receiver.</summary>
+    public Image? setir;
+
+    /// <summary>The picture's rectangle, turned with the wheel.</summary>
+    public UiRect? wheelRect;
+
+    /// <summary>Sets the picture's opacity.</summary>
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>The receiver of pointer events on the wheel picture.</summary>
+    public PointerEventReceiver? eventTrigger;
+
     /// <summary>Largest turn in degrees, either way.</summary>
     public static float maxAngle = 500;
 
@@ -30,6 +43,12 @@ public sealed class Setir : Component
     /// <summary>Whether a held wheel follows the finger.</summary>
     public bool Interactable = true;
 
+    /// <summary>
+    /// Degrees per second that a held key or stick turns the free wheel by (0: none). While it is set the wheel
+    /// does not spring back; once it is 0 again the wheel returns to the centre as when a finger lets go.
+    /// </summary>
+    public float heldTurn;
+
     /// <summary>Pointer angle at the previous frame (degrees).</summary>
     public float wheelTempAngle;
 
@@ -44,6 +63,58 @@ public sealed class Setir : Component
 
     /// <summary>Last pointer position in screen pixels.</summary>
     public Vector2 touchPos;
+
+    /// <inheritdoc/>
+    protected override void OnStart()
+    {
+        if (setir is null)
+        {
+            Runtime.Log.Warning($"Setir on '{Name}' has no wheel picture.");
+            return;
+        }
+        wheelRect = setir.GetComponent<UiRect>();
+        canvasGroup = setir.GetComponent<CanvasGroup>();
+        if (wheelRect is not null)
+        {
+            wheelCenter = wheelRect.Position;
+        }
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Alpha = defaultAlpha;
+        }
+        SetupListeners();
+    }
+
+    /// <summary>Listens to pointer down, drag and end of drag on the wheel picture.</summary>
+    public void SetupListeners()
+    {
+        eventTrigger = setir!.GetComponent<PointerEventReceiver>() ?? setir.Owner.AddComponent<PointerEventReceiver>();
+        eventTrigger.PointerDown.Add(e =>
+        {
+            e.Use();
+            PointerDown(e.Position);
+        });
+        eventTrigger.Drag.Add(e =>
+        {
+            e.Use();
+            Drag(e.Position);
+        });
+        eventTrigger.EndDrag.Add(_ => EndDrag());
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        var alpha = StepWheel(out var rotate);
+        if (alpha is { } a && canvasGroup is not null)
+        {
+            canvasGroup.Alpha = a;
+        }
+        if (rotate && wheelRect is not null)
+        {
+            wheelRect.LocalEulerAngles = new System.Numerics.Vector3(0, 0, -wheelAngle);
+        }
+    }
 
     /// <summary>The wheel's steering value in −1 … 1, rounded to three decimals (halves to even).</summary>
     public static float GetInput() => (float)Math.Round(wheelAngle / maxAngle, 3, MidpointRounding.ToEven);
@@ -88,6 +159,12 @@ public sealed class Setir : Component
     internal float? StepWheel(out bool rotate)
     {
         rotate = true;
+        if (!isHold && heldTurn != 0)
+        {
+            var dt = Owner is null ? 0 : Runtime.Clock.FrameTime;
+            wheelAngle = Math.Clamp(wheelAngle + heldTurn * dt, -maxAngle, maxAngle);
+            return activeAlpha;
+        }
         if (!isHold)
         {
             if (wheelAngle != 0)

@@ -10,7 +10,7 @@ public partial class CarInput
 {
     private void TakeVehicle() { }
 
-    private static float TiltX() => 0;
+    private float TiltX() => Runtime.Input.Acceleration.X;
 
     private void ApplyToVehicle() { }
 }

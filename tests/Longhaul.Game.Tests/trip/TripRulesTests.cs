@@ -5,17 +5,6 @@ namespace Longhaul.Game.Tests.Trip;
 public class TripRulesTests
 {
     [Theory]
-    [InlineData("Satu", 1)]
-    [InlineData("Tiga", 3)]
-    [InlineData("Sepuluh", 10)]
-    [InlineData("Duabelas", 12)]
-    [InlineData("satu", 0)]
-    [InlineData("Satu ", 0)]
-    [InlineData("", 0)]
-    [InlineData(null, 0)]
-    public void City_words_match_exactly(string? word, int expected) => Assert.Equal(expected, TripRules.CityNumber(word));
-
-    [Theory]
     [InlineData(4000.0, 1)]
     [InlineData(4000.5, 2)]
     [InlineData(0.5, 1)]

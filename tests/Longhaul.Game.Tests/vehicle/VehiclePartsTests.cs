@@ -1,4 +1,5 @@
 using Longhaul.Engine;
+using Longhaul.Engine.Render;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Tests.Vehicle;
@@ -68,6 +69,41 @@ public sealed class VehiclePartsTests : IDisposable
         view.Enabled = false;
         view.Enabled = true;
         Assert.False(view.Spion.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wiper_switch_runs_and_stops_both_arms_and_the_sound()
+    {
+        var arm1 = runtime.CreateObject("Arm1");
+        var arm2 = runtime.CreateObject("Arm2");
+        var sound = runtime.CreateObject("Sound");
+        sound.SetActive(false);
+        var anim1 = arm1.AddComponent<Animator>();
+        var anim2 = arm2.AddComponent<Animator>();
+        anim1.Enabled = anim2.Enabled = false;
+        var switchObject = runtime.CreateObject("Switch");
+        var wipers = switchObject.AddComponent(new wiper { Wiper1 = arm1, Wiper2 = arm2, Suara = sound });
+        runtime.RunFrame(0.02f);
+        Assert.Same(anim1, wipers.sapi1);
+        Assert.Same(anim2, wipers.sapi2);
+
+        wipers.TombolWiper();
+        Assert.True(wipers.isWiper);
+        Assert.True(anim1.Enabled && anim2.Enabled && sound.ActiveSelf);
+
+        wipers.TombolWiper();
+        Assert.False(wipers.isWiper);
+        Assert.False(anim1.Enabled || anim2.Enabled || sound.ActiveSelf);
+    }
+
+    [Fact]
+    public void Wiper_switch_without_arms_still_flips_and_drives_the_sound()
+    {
+        var sound = runtime.CreateObject("Sound");
+        var wipers = runtime.CreateObject("Switch").AddComponent(new wiper { Suara = sound });
+        runtime.RunFrame(0.02f);
+        wipers.TombolWiper();
+        Assert.True(wipers.isWiper && sound.ActiveSelf);
     }
 
     [Theory]

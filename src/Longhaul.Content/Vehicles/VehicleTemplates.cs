@@ -1,0 +1,174 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Audio;
+using Longhaul.Engine.Render;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Content.Vehicles;
+
+/// <summary>
+/// Builds a vehicle's object tree from its plan: the named parts with their meshes and materials, and the
+/// vehicle components configured with those parts. Meshes and materials are shared by every copy.
+/// </summary>
+internal static class VehicleTemplates
+{
+    public static void Build(SceneObject root, VehicleEntry entry)
+    {
+        var runtime = root.Runtime;
+        var plan = VehiclePlanner.Plan(entry);
+        var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var part in plan.Parts)
+        {
+            var parent = part.Parent is { } p && objects.TryGetValue(p, out var po) ? po : root;
+            var obj = root.Scene.Create(part.Name, parent);
+            obj.Transform.LocalPosition = part.Position;
+            obj.Transform.LocalRotation = part.Rotation;
+            // The first part of a name is the one the game looks up; later ones (light clusters) are children.
+            objects.TryAdd(part.Name, obj);
+            if (part.Shapes.Count > 0 || part.Name == "Dummy")
+            {
+                var used = part.Shapes.Select(s => s.Slot).Distinct().OrderBy(s => s).ToArray();
+                var renderer = obj.AddComponent<MeshRenderer>();
+                if (part.Shapes.Count > 0)
+                {
+                    renderer.Mesh = runtime.Assets.GetOrAdd($"{entry.TemplateName}/Mesh/{part.Name}", () => PartMesh(part, used));
+                    renderer.SharedMaterials = used.Select(s => SlotMaterial(runtime, entry, s)).ToArray();
+                }
+            }
+            if (part.Role == PartRole.Light)
+            {
+                obj.AddComponent(new Light
+                {
+                    Kind = LightKind.Point,
+                    Color = Rgb(part.LightColor),
+                    Intensity = part.Name == "LampuJauh" ? 2.5f : 1.5f,
+                    Range = part.Name switch { "LampuJauh" => 80, "LampuDepan" => 40, _ => 4 },
+                });
+            }
+        }
+
+        // Lamps start off: the light objects show only while a lamp is switched on.
+        foreach (var name in new[] { "LampuDepan", "LampuBelakang", "LampuJauh", "Reting" })
+        {
+            objects[name].SetActive(false);
+        }
+
+        var dummy = objects["Dummy"].Transform;
+        Transform Part(string name) => objects.TryGetValue(name, out var o) ? o.Transform : dummy;
+
+        root.AddComponent(new VehicleView
+        {
+            carID = entry.Id,
+            steeringWheel = Part("Setir"),
+            driverView = Part("CameraSopir"),
+            Spion = objects["SpionSet"],
+            viewDistance = MathF.Round(entry.Body.Length * 0.75f + 4f, 1),
+            viewHeight = MathF.Round(entry.Body.Height * 0.7f + 1.2f, 1),
+        });
+        root.AddComponent(new VehicleDoors
+        {
+            PintuKiri = Part("Pintu_Kiri"),
+            PintuDouble1 = plan.Leaf1 is { } l1 ? Part(l1) : dummy,
+            PintuDouble2 = plan.Leaf2 is { } l2 ? Part(l2) : dummy,
+            PintuKanan = Part("Pintu_Kanan"),
+            PintuAtas = Part("Pintu_Mesin"),
+            PintuBawah = Part("Pintu_Bagasi"),
+        });
+        WiperArm(objects["wiper-kiri"]);
+        WiperArm(objects["wiper-kanan"]);
+        var sound = objects["wiper_Suara"];
+        sound.AddComponent(new AudioSource
+        {
+            Clip = runtime.Assets.GetOrAdd("Vehicle/WiperSweep", WiperSound),
+            Loop = true,
+            PlayOnStart = true,
+            Volume = 0.35f,
+        });
+        root.AddComponent(new VehicleWiper { WiperKiri = objects["wiper-kiri"], WiperKanan = objects["wiper-kanan"], SuaraWiper = sound });
+        root.AddComponent<CarInput>();
+        root.AddComponent(new VehicleFeatured
+        {
+            carInput = true,
+            vehicleView = true,
+            vehicleDoor = true,
+            vehicleWiper = true,
+        });
+    }
+
+    private static void WiperArm(SceneObject arm)
+    {
+        var rest = arm.Transform.LocalEulerAngles;
+        var clip = new AnimationClip("WiperSweep", loop: true)
+            .Rotation("", (0f, rest), (0.55f, new Vector3(rest.X, rest.Y, rest.Z - 88f)), (1.1f, rest));
+        var animator = arm.AddComponent<Animator>();
+        animator.AddState("Sweep", clip);
+        // The wiper switch enables the animator; until then the arm rests.
+        animator.Enabled = false;
+    }
+
+    private static AudioClip WiperSound() =>
+        AudioClip.Generate("WiperSweep", 1.1f, t =>
+        {
+            var phase = t % 0.55f / 0.55f;
+            var swish = MathF.Sin(phase * MathF.PI);
+            var noise = MathF.Sin(t * 7919f) * MathF.Sin(t * 104729f);
+            return noise * swish * swish * 0.25f;
+        });
+
+    private static Mesh PartMesh(PartSpec part, Slot[] used)
+    {
+        var builder = new MeshBuilder();
+        for (var i = 0; i < used.Length; i++)
+        {
+            foreach (var shape in part.Shapes)
+            {
+                if (shape.Slot != used[i])
+                {
+                    continue;
+                }
+                var primitive = shape.Kind == ShapeKind.Box ? UnitBox : UnitCylinder;
+                var transform = Matrix4x4.CreateScale(shape.Size) * Matrix4x4.CreateFromQuaternion(shape.Rotation) * Matrix4x4.CreateTranslation(shape.Center);
+                builder.Add(primitive, transform);
+            }
+            if (i < used.Length - 1)
+            {
+                builder.EndSubMesh();
+            }
+        }
+        return builder.ToMesh(part.Name);
+    }
+
+    private static readonly Mesh UnitBox = Meshes.Box(Vector3.One);
+    private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, 20);
+
+    private static Material SlotMaterial(Runtime runtime, VehicleEntry entry, Slot slot)
+    {
+        // The body paint is per vehicle (liveries change it); the rest is shared by all vehicles.
+        return slot switch
+        {
+            Slot.Paint => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => Material.Colored(Rgb(entry.Body.Paint))),
+            Slot.Trim => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Trim", () => Material.Colored(Rgb(entry.Body.Trim))),
+            Slot.Roof => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Roof", () => Material.Colored(
+                entry.Kind is VehicleKind.CityBus or VehicleKind.Coach or VehicleKind.DoubleDecker ? new Color(0.92f, 0.92f, 0.9f) : Rgb(entry.Body.Paint))),
+            _ => runtime.Assets.GetOrAdd($"Vehicle/Material/{slot}", () => Shared(slot)),
+        };
+    }
+
+    private static Material Shared(Slot slot) => slot switch
+    {
+        Slot.Glass => new Material("Glass", Shaders.LitTransparent) { Color = new Color(0.10f, 0.16f, 0.22f, 0.55f) },
+        Slot.Dark => Material.Colored(new Color(0.07f, 0.07f, 0.08f)),
+        Slot.Chrome => Material.Colored(new Color(0.78f, 0.8f, 0.83f)),
+        Slot.Tyre => Material.Colored(new Color(0.045f, 0.045f, 0.05f)),
+        Slot.Rim => Material.Colored(new Color(0.72f, 0.73f, 0.75f)),
+        Slot.Interior => Material.Colored(new Color(0.42f, 0.42f, 0.45f)),
+        Slot.Seat => Material.Colored(new Color(0.16f, 0.24f, 0.48f)),
+        Slot.Dash => Material.Colored(new Color(0.13f, 0.13f, 0.14f)),
+        Slot.Sign => new Material("Sign", Shaders.Unlit) { Color = new Color(1f, 0.62f, 0.12f) },
+        Slot.LampOff => Material.Colored(new Color(0.86f, 0.86f, 0.82f)),
+        Slot.MirrorGlass => Material.Colored(new Color(0.55f, 0.65f, 0.75f)),
+        _ => Material.Colored(Color.White),
+    };
+
+    internal static Color Rgb(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+}

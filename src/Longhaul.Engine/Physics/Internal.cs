@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Longhaul.Engine.Physics;
+
+/// <summary>A Jitter shape that knows the collider it stands for.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+
+    PhysicsBody Owner { get; }
+}
+
+/// <summary>A box or sphere placed in its body's frame.</summary>
+internal sealed class ColliderConvexShape : TransformedShape, IColliderShape
+{
+    public ColliderConvexShape(Collider collider, PhysicsBody owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+        : base(shape, in translation, in rotation)
+    {
+        Collider = collider;
+        Owner = owner;
+    }
+
+    public Collider Collider { get; }
+
+    public PhysicsBody Owner { get; }
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
+{
+    public ColliderTriangleShape(Collider collider, PhysicsBody owner, TriangleMesh mesh, int index)
+        : base(mesh, index)
+    {
+        Collider = collider;
+        Owner = owner;
+    }
+
+    public Collider Collider { get; }
+
+    public PhysicsBody Owner { get; }
+}
+
+/// <summary>Conversions between the engine's vectors and Jitter's; both are three packed floats.</summary>
+internal static class JConvert
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JVector J(this Vector3 v) => Unsafe.As<Vector3, JVector>(ref v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 V(this JVector v) => Unsafe.As<JVector, Vector3>(ref v);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JQuaternion J(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion V(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static JMatrix Matrix(Quaternion q)
+    {
+        var jq = q.J();
+        JMatrix.CreateFromQuaternion(in jq, out var m);
+        return m;
+    }
+
+    /// <summary>Inverse world inertia times a vector.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 Mul(in JSymmetricMatrix m, Vector3 v) => new(
+        m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
+        m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
+        m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
+}
+
+/// <summary>
+/// The engine's record of one Jitter body: a rigid body with the colliders below it, or the static
+/// colliders of one object. Pose is kept in sync with the owner's transform both ways.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(SceneObject owner, Rigidbody? rigidbody)
+    {
+        Owner = owner;
+        Rigidbody = rigidbody;
+    }
+
+    public SceneObject Owner { get; }
+
+    public Rigidbody? Rigidbody { get; }
+
+    public readonly List<Collider> Colliders = new();
+
+    public RigidBody? Body;
+
+    public bool ShapesDirty = true;
+
+    public bool Removed;
+
+    public int SyncedVersion = int.MinValue;
+
+    public bool FellWarned;
+
+    // Centre of mass in the owner's own space (unscaled, world units).
+    public Vector3 CenterOfMass;
+
+    public bool IsStatic => Rigidbody is null;
+
+    public bool IsDynamic => Rigidbody is { IsKinematic: false };
+
+    public override string ToString() => $"body of '{Owner.Name}'";
+}
+
+/// <summary>A trigger collider and the colliders inside it at the last physics step.</summary>
+internal sealed class TriggerVolume
+{
+    public TriggerVolume(Collider collider, Rigidbody? rigidbody)
+    {
+        Collider = collider;
+        Rigidbody = rigidbody;
+    }
+
+    public Collider Collider { get; }
+
+    public Rigidbody? Rigidbody { get; set; }
+
+    public List<Collider> Inside = new();
+
+    public HashSet<Collider> InsideSet = new();
+
+    public List<Collider> Next = new();
+
+    public HashSet<Collider> NextSet = new();
+
+    public void Swap()
+    {
+        (Inside, Next) = (Next, Inside);
+        (InsideSet, NextSet) = (NextSet, InsideSet);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Physics;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Game.Trip;
+
+/// <summary>Asks the driving scene for an autopilot run; the host registers it as a service.</summary>
+public sealed class AutoDriveRequest
+{
+    /// <summary>Game seconds the run may take; 0 for no limit.</summary>
+    public float Seconds { get; init; }
+}
+
+/// <summary>
+/// Drives the player vehicle from the origin to the destination through the same pedal and steering-button
+/// amounts a player's buttons set, confirms the next-tile panel, and reports the finish.
+/// </summary>
+public sealed class AutoDriver : Component
+{
+    /// <summary>The trip.</summary>
+    public GameManager? gameManager;
+
+    /// <summary>Finds the driving line from a point to another for a side of the road (from the world's road graph).</summary>
+    public Func<Vector3, Vector3, int, Vector3[]>? findRoad;
+
+    /// <summary>The line printed when the run ended, or null while it goes on.</summary>
+    public string? ResultLine { get; private set; }
+
+    /// <summary>True when the finish was reached.</summary>
+    public bool Reached { get; private set; }
+
+    private AutoPilot? pilot;
+    private double startTime;
+    private bool panelWasShown;
+
+    protected override void OnStart()
+    {
+        gameManager ??= Runtime.Objects.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
+        startTime = Runtime.Clock.GameTime;
+        // The pilot steers with the steering-button amount, which the driver input reads in this mode.
+        Runtime.Prefs.SetString("Setir", "Tombol");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (ResultLine is not null || gameManager?.player is not { } player)
+        {
+            return;
+        }
+        if (gameManager.Finish)
+        {
+            Reached = true;
+            ResultLine = string.Create(CultureInfo.InvariantCulture,
+                $"finish: origin {CityOf("Origin")} destination {CityOf("Destination")} fare {gameManager.TotalGaji} seconds {Elapsed:F1}");
+            return;
+        }
+        pilot ??= MakePilot(player);
+        if (pilot is null)
+        {
+            return;
+        }
+
+        var panel = gameManager.PanelLoadingMap;
+        var shown = panel is not null && panel.ActiveSelf;
+        if (shown && !panelWasShown)
+        {
+            gameManager.TombolNextMap();
+        }
+        panelWasShown = shown;
+
+        var t = player.Transform;
+        var body = player.GetComponent<Rigidbody>();
+        var speed = body is null ? 0 : Vector3.Dot(body.Velocity, t.Forward);
+        var command = pilot.Drive(t.Position, t.Forward, speed);
+        GameInput.VehicleSteer(command.Steer);
+        GameInput.VehicleAccel(command.Accel);
+        GameInput.VehicleBrake(command.Brake);
+        GameInput.VehicleHandbrake(command.Handbrake);
+    }
+
+    /// <summary>Game seconds since the trip started.</summary>
+    public double Elapsed => Runtime.Clock.GameTime - startTime;
+
+    /// <summary>Ends an unfinished run, describing where the vehicle stands.</summary>
+    public string GiveUp()
+    {
+        if (ResultLine is not null)
+        {
+            return ResultLine;
+        }
+        var where = gameManager?.player?.Transform.Position;
+        var place = where is { } p
+            ? string.Create(CultureInfo.InvariantCulture, $"vehicle at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}) in {TripRules.TileScene(TripRules.TileNumber(p.X))}")
+            : "no vehicle";
+        var left = pilot is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {pilot.Remaining:F0} m of road to go");
+        ResultLine = string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}");
+        return ResultLine;
+    }
+
+    private AutoPilot? MakePilot(SceneObject player)
+    {
+        var finish = gameManager!.finishPoint;
+        var road = finish is null || findRoad is null
+            ? []
+            : findRoad(player.Transform.Position, finish.Transform.Position, gameManager.lajurTraffic);
+        if (road.Length < 2)
+        {
+            Runtime.Log.Error("The autopilot found no road to the finish.");
+            ResultLine = "finish: not reached; the autopilot found no road to the finish";
+            return null;
+        }
+        return new AutoPilot(new RoutePath(road));
+    }
+
+    private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
+}

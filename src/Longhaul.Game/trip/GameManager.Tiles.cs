@@ -1,0 +1,126 @@
+using System.Collections;
+using Longhaul.Engine;
+
+namespace Longhaul.Game.Trip;
+
+public sealed partial class GameManager
+{
+    /// <summary>The running tile load.</summary>
+    public LoadOperation? async;
+
+    /// <summary>The loading screen and the next-tile panel.</summary>
+    public SceneObject? CanvasLoading, PanelLoadingMap;
+
+    /// <summary>Copies of the tile detector's last sensor values (refreshed every frame).</summary>
+    public string currentScene = "", nextScene = "";
+
+    public int sensorID;
+
+    /// <summary>The current tile's Data object.</summary>
+    public SceneObject? Esquina;
+
+    /// <summary>The current tile's rescue point, entry points and cinematic camera parent.</summary>
+    public Transform? Crane, Teleport1, Teleport2, Teleport3, Teleport4, CinematicParent;
+
+    /// <summary>First tile: loads it unless it is already there, takes its entry points and fades in.</summary>
+    public IEnumerator LoadSceneAwal(string terrain)
+    {
+        if (!Runtime.Scenes.IsLoaded(terrain))
+        {
+            async = Runtime.Scenes.Load(terrain, LoadMode.Add);
+            while (!async.IsDone)
+            {
+                SetLoadingFill(async.Progress);
+                yield return null;
+            }
+            if (async.Failed)
+            {
+                Runtime.Log.Error($"Terrain tile '{terrain}' failed to load; the trip has no ground to start on.");
+            }
+        }
+        TakeTileReferences(TripRules.DataObjectName(TripRules.TileScene(posisiX)));
+        SetLoadingFill(0);
+        CanvasLoading?.SetActive(false);
+        ScreenFadeOut(0.5f);
+    }
+
+    /// <summary>Called when the vehicle enters a sensor: darkens the screen and shows the next-tile panel after a second.</summary>
+    public IEnumerator LoadNewMap()
+    {
+        ScreenFadeIn(0.5f);
+        yield return Wait.Seconds(1);
+        PanelLoadingMap?.SetActive(true);
+    }
+
+    /// <summary>The next-tile panel's confirm button.</summary>
+    public void TombolNextMap()
+    {
+        StartSequence(LoadSceneSpawn(currentScene, nextScene, sensorID));
+        PanelLoadingMap?.SetActive(false);
+    }
+
+    /// <summary>Loads the next tile beside the driving scene, moves the vehicle to its entry point and drops the old tile.</summary>
+    public IEnumerator LoadSceneSpawn(string currentScene, string nextScene, int sensorID)
+    {
+        CanvasLoading?.SetActive(true);
+        async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
+        while (!async.IsDone)
+        {
+            SetLoadingFill(async.Progress);
+            yield return null;
+        }
+        if (async.Failed)
+        {
+            // Better to stay on the tile we have than to unload it and leave a black void.
+            Runtime.Log.Error($"Terrain tile '{nextScene}' failed to load; staying on '{currentScene}'.");
+            FinishTileChange();
+            yield break;
+        }
+        TakeTileReferences(TripRules.DataObjectName(nextScene));
+        SwitchCameraToFollow();
+        PlaceAtEntry(sensorID);
+        Runtime.Scenes.Unload(currentScene);
+        FinishTileChange();
+    }
+
+    /// <summary>Puts the vehicle at the entry point that matches the sensor it came through.</summary>
+    public void PlaceAtEntry(int sensorID)
+    {
+        if (TripRules.EntryFor(sensorID, lajurTraffic) is not { } entry || player is null)
+        {
+            return;
+        }
+        var point = entry.Teleport switch
+        {
+            1 => Teleport1,
+            2 => Teleport2,
+            3 => Teleport3,
+            _ => Teleport4,
+        };
+        if (point is null)
+        {
+            Runtime.Log.Warning($"Tile entry point {entry.Teleport} is missing; the vehicle stays where it is.");
+            return;
+        }
+        var p = point.Position;
+        MoveVehicle(new System.Numerics.Vector3(p.X, p.Y, p.Z + entry.OffsetZ), point.Rotation);
+    }
+
+    /// <summary>Reads Esquina and its first six children from a tile's Data object.</summary>
+    private void TakeTileReferences(string dataName)
+    {
+        var data = Runtime.Objects.Find(dataName);
+        if (data is null)
+        {
+            Runtime.Log.Error($"Tile object '{dataName}' was not found; entry points are unchanged.");
+            return;
+        }
+        Esquina = data;
+        Crane = data.Transform.GetChild(0);
+        Teleport1 = data.Transform.GetChild(1);
+        Teleport2 = data.Transform.GetChild(2);
+        Teleport3 = data.Transform.GetChild(3);
+        Teleport4 = data.Transform.GetChild(4);
+        CinematicParent = data.Transform.GetChild(5);
+    }
+}

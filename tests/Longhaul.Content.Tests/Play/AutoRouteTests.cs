@@ -1,0 +1,75 @@
+using System.Collections.Immutable;
+using System.Numerics;
+using Longhaul.Content.Play;
+using Longhaul.Content.World;
+using Longhaul.Game.Trip;
+
+namespace Longhaul.Content.Tests.Play;
+
+public class AutoRouteTests
+{
+    private static readonly WorldLayout World = WorldLayout.Default;
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(3, 10)]
+    [InlineData(12, 1)]
+    public void The_route_runs_from_spawn_to_finish_on_paved_road_without_doubling_back(int origin, int destination)
+    {
+        var from = World.City(origin).Spawn.Position;
+        var to = World.City(destination).Spawn.Position;
+        var points = AutoRoute.Between(World, from, to, lajurTraffic: 0);
+        Assert.Equal(from, points[0]);
+        Assert.Equal(to, points[^1]);
+
+        for (var i = 2; i < points.Length; i++)
+        {
+            var a = Flat(points[i - 1] - points[i - 2]);
+            var b = Flat(points[i] - points[i - 1]);
+            if (a.LengthSquared() > 0.01f && b.LengthSquared() > 0.01f)
+            {
+                Assert.True(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)) > -0.5f, $"the line turns back at point {i} {points[i]}");
+            }
+        }
+
+        var roads = World.Roads.Select(r => (Road: r, Path: new RoutePath(r.Centerline))).ToArray();
+        for (var i = 1; i < points.Length - 1; i += 7)
+        {
+            var p = points[i];
+            var off = roads.Min(r => Flat(r.Path.PointAt(r.Path.Project(p)) - p).Length() - r.Road.HalfWidth);
+            Assert.True(off <= 0.01f, $"point {i} {p} is {off:F1} m off the paved road");
+        }
+    }
+
+    [Fact]
+    public void The_route_from_city_1_to_city_2_crosses_the_east_sensor_of_tile_1()
+    {
+        var sensor = World.Sensors.Single(s => s.Tile == 1 && !s.Before && s.RoadId == 0);
+        var points = AutoRoute.Between(World, World.City(1).Spawn.Position, World.City(2).Spawn.Position, 0);
+        var crossing = Enumerable.Range(1, points.Length - 1)
+            .First(i => (points[i - 1].X - sensor.Place.Position.X) * (points[i].X - sensor.Place.Position.X) <= 0);
+        Assert.InRange(points[crossing].Z, sensor.Place.Position.Z - sensor.Size.X / 2, sensor.Place.Position.Z + sensor.Size.X / 2);
+    }
+
+    [Fact]
+    public void The_line_keeps_to_the_side_traffic_keeps_to()
+    {
+        var from = World.City(1).Spawn.Position;
+        var to = World.City(2).Spawn.Position;
+        var left = AutoRoute.Between(World, from, to, 0);
+        var right = AutoRoute.Between(World, from, to, 1);
+        // Heading east along +x, the left of travel is +z.
+        var i = left.Length / 2;
+        Assert.True(left[i].Z > right[i].Z);
+        Assert.Equal(2 * AutoRoute.LaneOffset, Vector3.Distance(left[i], right[i]), 1);
+    }
+
+    [Fact]
+    public void Without_roads_there_is_no_route()
+    {
+        var empty = World with { Graph = new RoadGraph(ImmutableArray<GraphNode>.Empty, ImmutableArray<GraphConnection>.Empty) };
+        Assert.Empty(AutoRoute.Between(empty, Vector3.Zero, Vector3.One, 0));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Longhaul.Engine.Physics;
+
+namespace Longhaul.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_box_falls_onto_the_ground_and_its_transform_follows()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(Vector3.Zero, new Vector3(20, 1, 20));
+        var box = s.Box(new Vector3(0, 3, 0), Vector3.One);
+        s.Seconds(3);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        var rb = box.GetComponent<Rigidbody>()!;
+        Assert.True(rb.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void Setting_the_transform_teleports_the_body_and_keeps_its_velocity()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(1, 0, 0);
+        s.Steps(5);
+        box.Transform.Position = new Vector3(100, 10, 0);
+        s.Steps(1);
+        Assert.InRange(box.Transform.Position.X, 100.01f, 100.03f);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void Several_box_colliders_make_one_body_with_its_centre_of_mass_between_them()
+    {
+        using var s = new PhysicsScene();
+        var obj = s.Runtime.CreateObject("Dumbbell");
+        obj.AddComponent(new BoxCollider { Size = Vector3.One, Center = new Vector3(-2, 0, 0) });
+        obj.AddComponent(new BoxCollider { Size = Vector3.One, Center = new Vector3(2, 0, 0) });
+        var rb = obj.AddComponent(new Rigidbody { Mass = 10, UseGravity = false });
+        s.Steps(1);
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+        // A push at one end turns the whole body about the middle.
+        rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(2, 0, 0), ForceMode.Impulse);
+        Assert.True(rb.AngularVelocity.Y != 0);
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
+    public void Layers_that_do_not_collide_pass_through_each_other()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(Vector3.Zero, new Vector3(20, 1, 20), layer: 0);
+        var ghost = s.Box(new Vector3(0, 2, 0), Vector3.One, layer: 9);
+        var solid = s.Box(new Vector3(3, 2, 0), Vector3.One, layer: 8);
+        s.Physics.SetLayerCollision(0, 9, false);
+        s.Seconds(2);
+        Assert.True(ghost.Transform.Position.Y < -3);
+        Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.False(s.Physics.GetLayerCollision(9, 0));
+    }
+
+    [Fact]
+    public void A_body_that_falls_out_of_the_world_is_reported_once_by_name()
+    {
+        using var s = new PhysicsScene();
+        s.Box(new Vector3(0, 0, 0), Vector3.One, name: "Lost crate");
+        s.Seconds(6);
+        var reports = s.Warnings.Where(w => w.Contains("Lost crate") && w.Contains("fell below")).ToList();
+        Assert.Single(reports);
+    }
+
+    [Fact]
+    public void Destroying_an_object_removes_its_body()
+    {
+        using var s = new PhysicsScene();
+        s.Ground(Vector3.Zero, new Vector3(20, 1, 20));
+        var box = s.Box(new Vector3(0, 0.5f, 0), Vector3.One);
+        s.Steps(2);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var before));
+        Assert.Equal(box, before.Object);
+        s.Runtime.Destroy(box);
+        s.Steps(1);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var after));
+        Assert.Equal("Ground", after.Object.Name);
+        Assert.Equal(1, s.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Non_finite_values_are_ignored_with_a_warning()
+    {
+        using var s = new PhysicsScene();
+        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(float.NaN, 0, 0);
+        rb.AddForce(new Vector3(0, float.PositiveInfinity, 0));
+        s.Steps(3);
+        Assert.True(float.IsFinite(box.Transform.Position.X) && float.IsFinite(box.Transform.Position.Y));
+        Assert.Equal(2, s.Warnings.Count(w => w.Contains("non-finite")));
+    }
+}

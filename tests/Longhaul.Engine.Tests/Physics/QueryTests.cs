@@ -1,0 +1,110 @@
+using System.Numerics;
+using Longhaul.Engine.Physics;
+
+namespace Longhaul.Engine.Tests.Physics;
+
+public class QueryTests
+{
+    private static PhysicsScene Wall(out SceneObject near, out SceneObject far, out SceneObject volume)
+    {
+        var s = new PhysicsScene();
+        near = s.Ground(new Vector3(0, 2, 5), new Vector3(4, 4, 1), name: "Near", layer: 3);
+        near.Tag = "Car";
+        far = s.Ground(new Vector3(0, 2, 10), new Vector3(4, 4, 1), name: "Far", layer: 4);
+        volume = s.TriggerBox(new Vector3(0, 1, 2), new Vector3(2, 2, 1), tag: "Sensor", layer: 5);
+        return s;
+    }
+
+    [Theory]
+    [InlineData(Layers.All, TriggerQuery.Collide, "Volume", 1.5f)]
+    [InlineData(Layers.All, TriggerQuery.Ignore, "Near", 4.5f)]
+    [InlineData(1 << 4, TriggerQuery.Collide, "Far", 9.5f)]
+    [InlineData((1 << 3) | (1 << 4), TriggerQuery.Default, "Near", 4.5f)]
+    [InlineData(1 << 7, TriggerQuery.Collide, null, 0f)]
+    public void Ray_casts_respect_the_layer_mask_and_trigger_choice(int mask, TriggerQuery triggers, string? expected, float distance)
+    {
+        using var s = Wall(out _, out _, out _);
+        var found = s.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 50, mask, triggers: triggers);
+        Assert.Equal(expected is not null, found);
+        if (found)
+        {
+            Assert.Equal(expected, hit.Object.Name);
+            Assert.Equal(distance, hit.Distance, 3);
+            Assert.Equal(-1, hit.Normal.Z, 3);
+            Assert.Equal(new Vector3(0, 1, distance), hit.Point);
+        }
+    }
+
+    [Fact]
+    public void Ray_casts_stop_at_the_maximum_distance_and_skip_the_ignored_and_the_collider_they_start_in()
+    {
+        using var s = Wall(out var near, out var far, out _);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 4.4f, triggers: TriggerQuery.Ignore));
+        var ignore = new IgnoreSet().Add(near.GetComponent<Collider>()!);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 50, ignore: ignore, triggers: TriggerQuery.Ignore));
+        Assert.Equal(far, hit.Object);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 1, 5), Vector3.UnitZ, out hit, 50, triggers: TriggerQuery.Ignore));
+        Assert.Equal(far, hit.Object);
+        Assert.Equal("Car", s.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 50, triggers: TriggerQuery.Ignore) ? hit.Tag : null);
+    }
+
+    [Fact]
+    public void A_rigid_body_in_an_ignore_set_hides_all_its_colliders()
+    {
+        using var s = new PhysicsScene();
+        var car = s.Box(new Vector3(0, 0, 3), new Vector3(2, 2, 2));
+        car.AddComponent(new BoxCollider { Center = new Vector3(0, 0, 2) });
+        car.GetComponent<Rigidbody>()!.UseGravity = false;
+        s.Ground(new Vector3(0, 1, 10), new Vector3(4, 4, 1), name: "Wall");
+        var ignore = new IgnoreSet(car.GetComponent<Rigidbody>()!);
+        Assert.True(s.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 50, ignore: ignore));
+        Assert.Equal("Wall", hit.Object.Name);
+        Assert.True(s.Physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitZ, out hit, 50, ignore: ignore));
+        Assert.Equal("Wall", hit.Object.Name);
+    }
+
+    [Fact]
+    public void A_sphere_cast_reports_how_far_the_centre_travels()
+    {
+        using var s = Wall(out var near, out _, out _);
+        Assert.True(s.Physics.SphereCast(new Vector3(0, 1, 0), 0.5f, Vector3.UnitZ, out var hit, 50, triggers: TriggerQuery.Ignore));
+        Assert.Equal(near, hit.Object);
+        Assert.Equal(4.0f, hit.Distance, 2);
+        Assert.Equal(-1, hit.Normal.Z, 2);
+        Assert.Equal(4.5f, hit.Point.Z, 2);
+        Assert.True(s.Physics.SphereCast(new Vector3(0, 1, 0), 0.5f, Vector3.UnitZ, out hit, 50, triggers: TriggerQuery.Collide));
+        Assert.Equal("Volume", hit.Object.Name);
+        Assert.Equal(1.0f, hit.Distance, 2);
+        Assert.False(s.Physics.SphereCast(new Vector3(0, 1, 0), 0.5f, Vector3.UnitZ, out _, 3.9f, triggers: TriggerQuery.Ignore));
+    }
+
+    [Fact]
+    public void Sphere_overlap_lists_colliders_on_the_mask_once_each()
+    {
+        using var s = new PhysicsScene();
+        s.MeshGround(Vector3.Zero, 20, 10);
+        var car = s.Box(new Vector3(0, 0.5f, 0), Vector3.One, layer: 15);
+        car.AddComponent(new BoxCollider { Center = new Vector3(0, 0, 1) });
+        s.Box(new Vector3(6, 0.5f, 0), Vector3.One, layer: 15);
+        var results = new List<Collider>();
+        Assert.Equal(2, s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, results, 1 << 15));
+        Assert.All(results, c => Assert.Equal(car, c.Owner));
+        Assert.Equal(3, s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, results)); // and the road mesh, once
+        Assert.False(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 1, 1 << 15));
+        Assert.True(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 2.6f, 1 << 15));
+    }
+
+    [Fact]
+    public void Rays_hit_a_triangle_mesh_far_from_the_origin_after_a_rebase()
+    {
+        using var s = new PhysicsScene();
+        var road = s.MeshGround(new Vector3(45000, 0, 0), 100, 20);
+        Assert.True(s.Physics.Raycast(new Vector3(45010.3f, 5, 3.3f), -Vector3.UnitY, out var hit));
+        Assert.Equal(road, hit.Object);
+        s.Physics.Rebase(new Vector3(44000, 0, 0));
+        Assert.Equal(new Vector3(44000, 0, 0), s.Physics.Origin);
+        Assert.True(s.Physics.Raycast(new Vector3(45010.3f, 5, 3.3f), -Vector3.UnitY, out hit));
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.Equal(Vector3.UnitY, hit.Normal);
+    }
+}

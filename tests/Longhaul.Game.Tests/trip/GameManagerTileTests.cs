@@ -1,0 +1,187 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Game.Trip;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Game.Tests.Trip;
+
+[Collection(GameStatics.Name)]
+public class GameManagerTileTests
+{
+    private static TripScene StartIn(int city, int lajur = 0)
+    {
+        var trip = new TripScene();
+        trip.Prefs.SetString("Origin", Cities.Word(city));
+        trip.Start();
+        trip.Game.lajurTraffic = lajur;
+        trip.RunFrames(2);
+        return trip;
+    }
+
+    // What the vehicle's tile detector reports after driving into a sensor.
+    private static void Crossed(TripScene trip, string from, string to, int sensor)
+    {
+        var detector = trip.Game.spawnManager!;
+        detector.currentScene = from;
+        detector.nextScene = to;
+        detector.sensorID = sensor;
+    }
+
+    [Fact]
+    public void The_first_tile_loads_behind_the_loading_screen_and_the_screen_clears_over_two_seconds()
+    {
+        using var trip = new TripScene();
+        trip.Start();
+        Assert.True(trip.CanvasLoading.ActiveSelf);
+        trip.RunFrames(1);
+        Assert.False(trip.CanvasLoading.ActiveSelf);
+        Assert.Equal(0, trip.Bar.FillAmount);
+        Assert.Equal("Terrain 1 Data", trip.Game.Esquina!.Name);
+        Assert.Equal(TripScene.CraneAt(1), trip.Game.Crane!.Position);
+        Assert.Equal(TripScene.EntryAt(1, 3), trip.Game.Teleport3!.Position);
+        Assert.Equal("CinematicParent", trip.Game.CinematicParent!.Owner.Name);
+        Assert.InRange(trip.Fade.Color.A, 0.95f, 1f);
+        trip.Run(1);
+        Assert.InRange(trip.Fade.Color.A, 0.45f, 0.55f);
+        trip.Run(1.05f);
+        Assert.Equal(0, trip.Fade.Color.A);
+    }
+
+    [Fact]
+    public void A_tile_authored_into_the_scene_is_used_at_once_without_a_load()
+    {
+        using var trip = new TripScene();
+        trip.Runtime.Scenes.Load("Terrain 1");
+        trip.Runtime.RunFrame(TripScene.Frame);
+        trip.Built.Clear();
+        trip.Runtime.Scenes.Load("Play", LoadMode.Add);
+        trip.Runtime.RunFrame(TripScene.Frame);
+        Assert.Empty(trip.Built);
+        Assert.Equal("Terrain 1 Data", trip.Game.Esquina!.Name);
+        Assert.False(trip.CanvasLoading.ActiveSelf);
+    }
+
+    [Fact]
+    public void Entering_a_sensor_darkens_the_screen_and_shows_the_panel_a_second_later()
+    {
+        using var trip = StartIn(1);
+        trip.Run(2.5f);
+        trip.Game.StartSequence(trip.Game.LoadNewMap());
+        trip.Run(0.9f);
+        Assert.False(trip.PanelLoadingMap.ActiveSelf);
+        Assert.InRange(trip.Fade.Color.A, 0.4f, 0.5f);
+        trip.Run(0.15f);
+        Assert.True(trip.PanelLoadingMap.ActiveSelf);
+        trip.Run(1.1f);
+        Assert.Equal(1, trip.Fade.Color.A);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 2, -2f)]
+    [InlineData(1, 1, 2, 2f)]
+    [InlineData(2, 0, 1, 3f)]
+    [InlineData(3, 0, 4, -3f)]
+    [InlineData(4, 1, 3, -3f)]
+    public void Confirming_the_next_tile_places_the_vehicle_at_the_matching_entry_and_drops_the_old_tile(
+        int sensor, int lajur, int entry, float dz)
+    {
+        using var trip = StartIn(1, lajur);
+        Crossed(trip, "Terrain 1", "Terrain 2", sensor);
+        GameInput.VehicleAccel(1);
+        trip.RunFrames(1);
+        trip.PanelLoadingMap.SetActive(true);
+        trip.Game.TombolNextMap();
+        Assert.False(trip.PanelLoadingMap.ActiveSelf);
+        Assert.True(trip.CanvasLoading.ActiveSelf);
+        trip.RunFrames(3);
+        Assert.Equal(["Terrain 2"], trip.LoadedTiles);
+        Assert.Equal(TripScene.EntryAt(2, entry) + new Vector3(0, 0, dz), trip.Player.Transform.Position);
+        Assert.True(MathUtil.Angle(TripScene.EntryFacing(entry), trip.Player.Transform.Rotation) < 0.01f);
+        Assert.Equal("Terrain 2 Data", trip.Game.Esquina!.Name);
+        Assert.False(trip.CanvasLoading.ActiveSelf);
+        Assert.Equal(0, GameInput.accelAmount);
+    }
+
+    [Fact]
+    public void A_sensor_leading_back_from_tile_5_loads_tile_4_and_unloads_tile_5()
+    {
+        using var trip = StartIn(5);
+        var sensor = trip.Runtime.Scenes.Get("Terrain 5")!.Roots[0].Transform.Find("Sensor east")!.Owner.GetComponent<SceneLoader>()!;
+        sensor.before = true;
+        // The sensor's names are read before its first frame; read them again as a fresh sensor would.
+        sensor.nextScene = TripRules.TilePrefix + sensor.beforeSceneID;
+        Crossed(trip, sensor.currentScene, sensor.nextScene, 2);
+        trip.RunFrames(1);
+        trip.Game.TombolNextMap();
+        trip.RunFrames(3);
+        Assert.Equal(["Terrain 4"], trip.LoadedTiles);
+        Assert.Equal(TripScene.EntryAt(4, 1) + new Vector3(0, 0, 3), trip.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void An_unknown_sensor_number_loads_the_tile_but_leaves_the_vehicle_where_it_is()
+    {
+        using var trip = StartIn(1);
+        var before = trip.Player.Transform.Position;
+        Crossed(trip, "Terrain 1", "Terrain 2", 9);
+        trip.RunFrames(1);
+        trip.Game.TombolNextMap();
+        trip.RunFrames(3);
+        Assert.Equal(["Terrain 2"], trip.LoadedTiles);
+        Assert.Equal(before, trip.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void A_tile_that_fails_to_build_is_named_in_the_log_and_the_player_stays_on_the_current_tile()
+    {
+        using var trip = StartIn(1);
+        trip.BrokenTiles.Add(2);
+        var before = trip.Player.Transform.Position;
+        Crossed(trip, "Terrain 1", "Terrain 2", 1);
+        trip.RunFrames(1);
+        trip.PanelLoadingMap.SetActive(true);
+        trip.Game.TombolNextMap();
+        trip.RunFrames(3);
+        Assert.Equal(["Terrain 1"], trip.LoadedTiles);
+        Assert.Equal(before, trip.Player.Transform.Position);
+        Assert.Equal("Terrain 1 Data", trip.Game.Esquina!.Name);
+        Assert.False(trip.PanelLoadingMap.ActiveSelf);
+        Assert.False(trip.CanvasLoading.ActiveSelf);
+        Assert.True(trip.Logged(LogLevel.Error, "'Terrain 2'"));
+        trip.Run(2.1f);
+        Assert.Equal(0, trip.Fade.Color.A);
+    }
+
+    [Fact]
+    public void Leaving_darkens_the_screen_for_a_second_then_loads_the_menu()
+    {
+        using var trip = new TripScene();
+        trip.Start(withMenu: true);
+        trip.Run(2.5f);
+        trip.Game.KembaliKemenu();
+        trip.Run(0.5f);
+        Assert.InRange(trip.Fade.Color.A, 0.45f, 0.55f);
+        Assert.Null(trip.Runtime.Scenes.Get("Menu"));
+        trip.Run(0.55f);
+        trip.RunFrames(1);
+        Assert.NotNull(trip.Runtime.Scenes.Get("Menu"));
+        Assert.Null(trip.Runtime.Scenes.Get("Play"));
+        Assert.Empty(trip.LoadedTiles);
+    }
+
+    [Fact]
+    public void Until_a_menu_exists_leaving_starts_the_trip_afresh()
+    {
+        using var trip = new TripScene();
+        trip.Start();
+        trip.RunFrames(2);
+        var first = trip.Game;
+        first.TombolHome();
+        trip.Run(1.1f);
+        trip.RunFrames(3);
+        Assert.NotSame(first, trip.Game);
+        Assert.False(first.IsAlive);
+        Assert.Equal(["Terrain 1"], trip.LoadedTiles);
+        Assert.Single(trip.Runtime.Objects.FindAllWithTag("Player"));
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Storage;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Trip;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Game.Tests.Trip;
+
+/// <summary>
+/// The smallest driving scene that shows the trip: a "Play" scene with the GameManager and its labels and panels,
+/// twelve spawn points (city n in the middle of tile n), two vehicle templates and twelve tile scenes with Data objects.
+/// </summary>
+internal sealed class TripScene : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly Runtime Runtime;
+    public readonly List<(LogLevel Level, string Text)> Lines = new();
+    public readonly HashSet<int> BrokenTiles = new();
+    public readonly List<string> Built = new();
+
+    public GameManager Game = null!;
+    public Text Origin = null!, Destination = null!, Gaji = null!, Uang = null!;
+    public Image Fade = null!, Bar = null!, Indicator = null!;
+    public CanvasGroup Sembunyi = null!;
+    public SceneObject KontrolSetir = null!, KontrolTombol = null!, PanelLoadingMap = null!, CanvasLoading = null!;
+    public SceneObject PanelTopMenu = null!, PanelKontrol = null!, PanelFinish = null!;
+    public SceneObject TrafficLow = null!, TrafficMedium = null!, TrafficHight = null!;
+    public readonly SceneObject[] Spawns = new SceneObject[13];
+
+    /// <summary>Where city n's spawn point stands; a test may move one before the scene loads.</summary>
+    public readonly Vector3[] SpawnAt = new Vector3[13];
+
+    /// <summary>Extra objects authored into "Play" (for example a vehicle or a tile of its own).</summary>
+    public Action<Scene>? AuthorPlay;
+
+    public TripScene()
+    {
+        Runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        Runtime.Log.Written += (level, text) => Lines.Add((level, text));
+        GameStatics.Fresh();
+        GamePrefs.Bind(Runtime);
+        GameInput.ResetAll();
+        for (var n = 1; n <= 12; n++)
+        {
+            SpawnAt[n] = new Vector3(4000 * (n - 1) + 2000, 0, 10 * n);
+        }
+        Vehicles =
+        [
+            VehicleTemplate("Bus 0"),
+            VehicleTemplate("Truck 1"),
+        ];
+        Runtime.Scenes.Register("Play", BuildPlay);
+        for (var n = 1; n <= 12; n++)
+        {
+            var tile = n;
+            Runtime.Scenes.Register(TripRules.TilePrefix + tile, scene => BuildTile(scene, tile));
+        }
+    }
+
+    public PreferenceStore Prefs => Runtime.Prefs;
+
+    public Template[] Vehicles;
+
+    /// <summary>Entry point k (1 … 4) of tile n: on the tile's road, facing along a direction of its own.</summary>
+    public static Vector3 EntryAt(int tile, int k) => new(4000 * (tile - 1) + 100 * k, 1, 50 * k);
+
+    public static Quaternion EntryFacing(int k) => MathUtil.FromEuler(0, 90 * k, 0);
+
+    public static Vector3 CraneAt(int tile) => new(4000 * (tile - 1) + 30, 2, -30);
+
+    public void Start(bool withMenu = false)
+    {
+        if (withMenu)
+        {
+            Runtime.Scenes.Register(GameManager.MenuScene, scene => scene.Create("Menu root"));
+        }
+        Runtime.Scenes.Load("Play");
+        Runtime.RunFrame(Frame);
+    }
+
+    public void Run(float seconds) => Runtime.RunFor(seconds, Frame);
+
+    public void RunFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.RunFrame(Frame);
+        }
+    }
+
+    public SceneObject Player => Game.player!;
+
+    public IEnumerable<string> LoadedTiles =>
+        Runtime.Scenes.Loaded.Where(s => s.Name.StartsWith(TripRules.TilePrefix, StringComparison.Ordinal)).Select(s => s.Name);
+
+    public bool Logged(LogLevel level, string part) => Lines.Any(l => l.Level == level && l.Text.Contains(part, StringComparison.Ordinal));
+
+    private Template VehicleTemplate(string name) => new(name, root =>
+    {
+        root.AddComponent<SpawnManager>();
+        var doors = new VehicleDoors();
+        foreach (var part in new[] { "Pintu_Kiri", "Double1", "Double2", "Pintu_Kanan", "Pintu_Mesin", "Pintu_Bagasi" })
+        {
+            root.Scene.Create(part, root);
+        }
+        doors.PintuKiri = root.Transform.GetChild(0);
+        doors.PintuDouble1 = root.Transform.GetChild(1);
+        doors.PintuDouble2 = root.Transform.GetChild(2);
+        doors.PintuKanan = root.Transform.GetChild(3);
+        doors.PintuAtas = root.Transform.GetChild(4);
+        doors.PintuBawah = root.Transform.GetChild(5);
+        root.AddComponent(doors);
+    }, tag: "Player");
+
+    private void BuildPlay(Scene scene)
+    {
+        var controller = scene.Create("GameController");
+        controller.Tag = GameManager.ControllerTag;
+        Game = controller.AddComponent(new GameManager());
+        Game.Vehicle = Vehicles;
+        for (var n = 1; n <= 12; n++)
+        {
+            Spawns[n] = scene.Create("Spawn" + n, SpawnAt[n]);
+        }
+        Game.Spawn1 = Spawns[1];
+        Game.Spawn2 = Spawns[2];
+        Game.Spawn3 = Spawns[3];
+        Game.Spawn4 = Spawns[4];
+        Game.Spawn5 = Spawns[5];
+        Game.Spawn6 = Spawns[6];
+        Game.Spawn7 = Spawns[7];
+        Game.Spawn8 = Spawns[8];
+        Game.Spawn9 = Spawns[9];
+        Game.Spawn10 = Spawns[10];
+        Game.Spawn11 = Spawns[11];
+        Game.Spawn12 = Spawns[12];
+        Game.Spawnpoint = Spawns[1];
+        Game.finishPoint = Spawns[2];
+        Game.finishObject = new Template("Finish marker", root => root.Scene.Create("Volume", root).Tag = "Finish");
+
+        var ui = scene.Create("Canvas");
+        ui.AddComponent<Canvas>();
+        Text Label(string name, string text)
+        {
+            var label = scene.Create(name, ui).AddComponent<Text>();
+            label.Value = text;
+            return label;
+        }
+        Game.Origin = Origin = Label("Origin", "scene origin");
+        Game.Destination = Destination = Label("Destination", "scene destination");
+        Game.gaji = Gaji = Label("Gaji", "");
+        Game.Uang = Uang = Label("Uang", "");
+        Game.screenFade = Fade = scene.Create("Fade", ui).AddComponent<Image>();
+        Fade.Color = new Color(0, 0, 0, 0);
+        Game.IndRetingKiri = Indicator = scene.Create("Reting kiri", ui).AddComponent<Image>();
+        Indicator.Color = new Color(0.2f, 0.8f, 0.2f, 1);
+        Game.PanelTopMenu = PanelTopMenu = scene.Create("PanelTopMenu", ui);
+        Game.PanelKontrol = PanelKontrol = scene.Create("PanelKontrol", ui);
+        Sembunyi = PanelKontrol.AddComponent<CanvasGroup>();
+        Game.PanelSembunyi = Sembunyi;
+        Game.KontrolSetir = KontrolSetir = scene.Create("KontrolSetir", PanelKontrol);
+        Game.KontrolTombol = KontrolTombol = scene.Create("KontrolTombol", PanelKontrol);
+        Game.PanelFinish = PanelFinish = scene.Create("PanelFinish", ui);
+        PanelFinish.SetActive(false);
+        Game.PanelLoadingMap = PanelLoadingMap = scene.Create("PanelLoadingMap", ui);
+        PanelLoadingMap.SetActive(false);
+        Game.CanvasLoading = CanvasLoading = scene.Create("CanvasLoading", ui);
+        Game.loadingBar = Bar = scene.Create("Bar", CanvasLoading).AddComponent<Image>();
+        Game.TrafficLow = TrafficLow = Inactive(scene, "TrafficLow");
+        Game.TrafficMedium = TrafficMedium = Inactive(scene, "TrafficMedium");
+        Game.TrafficHight = TrafficHight = Inactive(scene, "TrafficHight");
+        AuthorPlay?.Invoke(scene);
+    }
+
+    private static SceneObject Inactive(Scene scene, string name)
+    {
+        var obj = scene.Create(name);
+        obj.SetActive(false);
+        return obj;
+    }
+
+    private void BuildTile(Scene scene, int tile)
+    {
+        Built.Add(scene.Name);
+        if (BrokenTiles.Contains(tile))
+        {
+            throw new InvalidOperationException("broken terrain data");
+        }
+        var data = scene.Create(scene.Name + " Data");
+        scene.Create("Crane", CraneAt(tile), data);
+        for (var k = 1; k <= 4; k++)
+        {
+            var entry = scene.Create("Teleport" + k, EntryAt(tile, k), data);
+            entry.Transform.LocalRotation = EntryFacing(k);
+        }
+        scene.Create("CinematicParent", data);
+        scene.Create("Sensor east", data).AddComponent(new SceneLoader { before = false, sensorID = 1 });
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}
