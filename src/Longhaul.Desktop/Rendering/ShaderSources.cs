@@ -5,7 +5,17 @@ internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
 
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+    /// <summary>
+    /// The lit surface shader with the features it needs switched on by name. A software rasteriser pays for every
+    /// instruction of every pixel, branches on uniforms included, so each combination is its own small program.
+    /// </summary>
+    public static string Lit(bool vertex, IEnumerable<string> defines) =>
+        "#version 330\n" + string.Concat(defines.Select(d => "#define " + d + "\n")) + (vertex ? LitVertexBody : LitFragmentBody);
+
+    private const string LitVertexBody = """
+        #if defined(TEXTURED) || defined(EMISSION_MAP)
+        #define USE_UV
+        #endif
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -18,32 +28,48 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
         out vec3 fragWorld;
-        out vec2 fragUv;
         out vec4 fragColor;
+        #ifdef USE_UV
+        out vec2 fragUv;
+        #endif
+        #ifndef UNLIT
         out vec3 fragNormal;
+        #endif
         void main()
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            #ifndef UNLIT
             fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            #endif
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            #ifndef UNLIT
             fragNormal = mat3(matNormal) * vertexNormal;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragWorld = world.xyz;
+        #ifdef USE_UV
             fragUv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
             fragColor = vertexColor;
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
+        #if defined(TEXTURED) || defined(EMISSION_MAP)
+        #define USE_UV
+        #endif
         in vec3 fragWorld;
-        in vec2 fragUv;
         in vec4 fragColor;
+        #ifdef USE_UV
+        in vec2 fragUv;
+        #endif
+        #ifndef UNLIT
         in vec3 fragNormal;
+        #endif
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
         uniform vec4 baseColor;
@@ -54,39 +80,50 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 cameraPos;
-        uniform float unlit;
-        uniform float doubleSided;
-        uniform int pointCount;
-        uniform vec4 pointPosRange[4];
-        uniform vec3 pointColor[4];
+        #if POINT_LIGHTS > 0
+        uniform vec4 pointPosRange[POINT_LIGHTS];
+        uniform vec3 pointColor[POINT_LIGHTS];
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragUv) * baseColor * fragColor;
+            vec4 albedo = baseColor * fragColor;
+        #ifdef TEXTURED
+            albedo *= texture(texture0, fragUv);
+        #endif
             vec3 color = albedo.rgb;
+        #ifndef UNLIT
             vec3 toEye = cameraPos - fragWorld;
-            if (unlit < 0.5)
+            vec3 n = normalize(fragNormal);
+            #ifdef DOUBLE_SIDED
+            if (dot(n, toEye) < 0.0) n = -n;
+            #endif
+            // Hemisphere ambient: a little more from the sky than from the ground.
+            vec3 light = ambientColor * (0.85 + 0.15 * n.y);
+            light += sunColor * max(dot(n, -sunDir), 0.0);
+            #if POINT_LIGHTS > 0
+            // A fixed count: the loop unrolls and every array index is a constant.
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (doubleSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
-                // Hemisphere ambient: a little more from the sky than from the ground.
-                vec3 light = ambientColor * (0.85 + 0.15 * n.y);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosRange[i].xyz - fragWorld;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 1e-4)), 0.0) * att * att;
-                }
-                color = albedo.rgb * light;
+                vec3 d = pointPosRange[i].xyz - fragWorld;
+                float d2 = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(d2);
+                // w holds one over the range: the light fades to nothing at its range.
+                float att = clamp(1.0 - d2 * inv * pointPosRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * (max(dot(n, d) * inv, 0.0) * att * att);
             }
+            #endif
+            color *= light;
+        #endif
+        #ifdef EMISSION_MAP
             color += emissionColor * texture(emissionMap, fragUv).rgb;
-            if (unlit < 0.5 && fogDensity > 0.0)
-            {
-                float fd = length(toEye) * fogDensity;
-                color = mix(fogColor, color, exp(-fd * fd));
-            }
+        #else
+            color += emissionColor;
+        #endif
+        #if !defined(UNLIT) && defined(FOG)
+            float fd2 = dot(toEye, toEye) * (fogDensity * fogDensity);
+            color = mix(fogColor, color, exp(-fd2));
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -97,20 +134,21 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        out vec4 farPoint;
         void main()
         {
-            ndc = vertexPosition.xy;
+            // The far-plane point is linear in screen position before its division: interpolated exactly.
+            farPoint = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             // On the far plane: drawn after the opaque geometry, only where nothing covers the sky.
             gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
-    // Mirrors RenderSettings.SkyColorAt, plus a sun disc.
+    // Mirrors RenderSettings.SkyColorAt, plus a sun disc and halo (powers written out: cheaper per pixel).
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
+        in vec4 farPoint;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -120,13 +158,15 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec4 p = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(p.xyz / p.w);
+            vec3 dir = normalize(farPoint.xyz / farPoint.w);
             float e = dir.y;
             vec3 c = e >= 0.0 ? mix(skyHorizon, skyTop, sqrt(clamp(e, 0.0, 1.0)))
                               : mix(skyHorizon, skyGround, clamp(-e * 4.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.12);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            // exp(900 (s - 1)) is s to the 900th near the sun, where it matters.
+            c += sunColor * (exp(900.0 * (s - 1.0)) * 4.0 + s4 * s4 * s4 * 0.12);
             finalColor = vec4(c * exposure, 1.0);
         }
         """;
