@@ -1,6 +1,7 @@
 using Longhaul.Content.Demo;
 using Longhaul.Content.Play;
 using Longhaul.Content.Vehicles;
+using Longhaul.Content.World;
 using Longhaul.Engine;
 
 namespace Longhaul.Content;
@@ -17,6 +18,7 @@ public static class ContentRegistry
         DemoScenes.Register(runtime);
         VehicleShowroom.Register(runtime);
         PlayScene.RegisterWorld(runtime);
+        TileScenes.Register(runtime);
     }
 
     /// <summary>
