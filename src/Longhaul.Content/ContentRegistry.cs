@@ -17,6 +17,7 @@ public static class ContentRegistry
         DemoScenes.Register(runtime);
         VehicleShowroom.Register(runtime);
         PlayScene.RegisterWorld(runtime);
+        UiGallery.Register(runtime);
     }
 
     /// <summary>The scene to start in: the one asked for when it exists, else "Menu", else the first registered scene.</summary>
