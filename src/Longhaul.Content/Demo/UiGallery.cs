@@ -14,6 +14,9 @@ public static class UiGallery
     /// <summary>The scene's name.</summary>
     public const string SceneName = "UiGallery";
 
+    /// <summary>A picture file that does not exist, shown to check the placeholder.</summary>
+    public const string MissingPictureFile = "Pictures/NoSuchPicture.png";
+
     /// <summary>Registers the scene.</summary>
     public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneName, Build);
 
@@ -108,5 +111,9 @@ public static class UiGallery
         disabled.Owner.AddComponent<Button>();
         disabled.Owner.AddComponent<CanvasGroup>().Interactable = false;
         Box("Enabled Button", 210, 480, 160, 44, new Color(0.86f, 0.2f, 0.16f)).Owner.AddComponent<Button>();
+
+        // A picture whose file is not there: the window shows magenta in its place and logs the file's name.
+        Box("Missing Picture", 400, 480, 80, 80, Color.White).Picture = Texture.FromFile(MissingPictureFile);
+        Label("Missing Label", "Missing file", 490, 505, 160, 30, TextAlignment.MiddleLeft, 14);
     }
 }

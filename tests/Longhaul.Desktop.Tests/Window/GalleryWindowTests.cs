@@ -22,10 +22,10 @@ public class GalleryWindowTests
         MathF.Abs(c.R - r) < slack && MathF.Abs(c.G - g) < slack && MathF.Abs(c.B - b) < slack;
 
     [WindowFact]
-    public void FillsKeptProportionsAndDisabledTintsAreDrawnWhereTheModelPutsThem()
+    public void FillsKeptProportionsTintsAndAMissingPictureAreDrawnWhereTheModelPutsThem()
     {
-        var rects = Rects("Fill Horizontal", "Fill Radial360", "Kept", "Disabled Button", "Enabled Button");
-        var (shot, _) = AppWindow.Shoot(UiGallery.SceneName, 20);
+        var rects = Rects("Fill Horizontal", "Fill Radial360", "Kept", "Disabled Button", "Enabled Button", "Missing Picture");
+        var (shot, output) = AppWindow.Shoot(UiGallery.SceneName, 20);
         const float orange = 0.95f, orangeG = 0.6f, orangeB = 0.1f;
 
         (float R, float G, float B) At(string name, float u, float v)
@@ -55,5 +55,11 @@ public class GalleryWindowTests
         var disabled = At("Disabled Button", 0.5f, 0.5f);
         Assert.True(Near(enabled, 0.86f, 0.2f, 0.16f), $"The enabled button shows {enabled}.");
         Assert.True(disabled.R < enabled.R - 0.2f, $"The disabled button shows {disabled}, not darker than {enabled}.");
+
+        // A picture file that is not there shows magenta, with one warning naming the file.
+        var missing = At("Missing Picture", 0.5f, 0.5f);
+        Assert.True(Near(missing, 1f, 0f, 1f), $"The missing picture shows {missing}, not the magenta placeholder.");
+        var warnings = output.Split('\n').Where(l => l.Contains("NoSuchPicture.png", StringComparison.Ordinal)).ToList();
+        Assert.True(warnings.Count == 1 && warnings[0].StartsWith("warning:", StringComparison.Ordinal), $"Expected one warning naming the file:\n{output}");
     }
 }
