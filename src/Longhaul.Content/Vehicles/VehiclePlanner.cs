@@ -25,6 +25,7 @@ public static class VehiclePlanner
             Truck(plan);
         }
         Wheels(plan);
+        FoldFixedParts(plan);
         var b = entry.Body;
         var clearance = b.WheelRadius * 0.6f;
         plan.ColliderCenter = new Vector3(0, (clearance + b.Height) * 0.5f, 0);
@@ -516,16 +517,41 @@ public static class VehiclePlanner
                 var spin = plan.Add(new PartSpec { Name = name + "_Putar", Parent = name, Role = PartRole.WheelSpin });
                 spin.Shapes.Add(Shape.CylinderX(Vector3.Zero, r, width, Slot.Tyre));
                 var face = side * (width / 2 + 0.002f);
+                // Two materials per wheel (tyre and rim) keep the draw calls of a many-wheeled truck down.
                 spin.Shapes.Add(Shape.CylinderX(new(face, 0, 0), r * 0.62f, 0.01f, Slot.Rim));
-                spin.Shapes.Add(Shape.CylinderX(new(face + side * 0.01f, 0, 0), r * 0.2f, 0.03f, Slot.Chrome));
-                // Wheel nuts show the spin.
+                spin.Shapes.Add(Shape.CylinderX(new(face + side * 0.01f, 0, 0), r * 0.2f, 0.03f, Slot.Rim));
                 for (var k = 0; k < 8; k++)
                 {
                     var a = k * MathF.Tau / 8;
-                    spin.Shapes.Add(Shape.Box(new(face + side * 0.01f, MathF.Sin(a) * r * 0.33f, MathF.Cos(a) * r * 0.33f), new(0.02f, 0.035f, 0.035f), Slot.Chrome));
+                    spin.Shapes.Add(Shape.Box(new(face + side * 0.01f, MathF.Sin(a) * r * 0.33f, MathF.Cos(a) * r * 0.33f), new(0.02f, 0.035f, 0.035f), Slot.Rim));
                 }
-                spin.Shapes.Add(Shape.Box(new(face, r * 0.45f, 0), new(0.012f, r * 0.12f, r * 0.25f), Slot.Dark));
+                // A dark slot in the rim shows the wheel turning.
+                spin.Shapes.Add(Shape.Box(new(face + side * 0.003f, r * 0.45f, 0), new(0.012f, r * 0.12f, r * 0.25f), Slot.Tyre));
             }
+        }
+    }
+
+    // Parts that never move and that nothing looks up join the body's mesh, so the vehicle draws with fewer calls.
+    private static readonly string[] FixedParts = ["Chassis", "Cargo", "Dashboard", "Interior_Seats", "Spion_Luar", "Setir_Tiang"];
+
+    private static void FoldFixedParts(VehiclePlan plan)
+    {
+        var body = plan.Find("Body")!;
+        foreach (var name in FixedParts)
+        {
+            if (plan.Find(name) is not { Parent: null } part)
+            {
+                continue;
+            }
+            foreach (var shape in part.Shapes)
+            {
+                body.Shapes.Add(shape with
+                {
+                    Center = Vector3.Transform(shape.Center, part.Rotation) + part.Position - body.Position,
+                    Rotation = part.Rotation * shape.Rotation,
+                });
+            }
+            plan.Parts.Remove(part);
         }
     }
 
