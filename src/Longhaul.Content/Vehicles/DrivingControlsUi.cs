@@ -28,7 +28,8 @@ public static class DrivingControlsUi
         panel = parent.Scene.Create("KontrolSetir", parent);
         panel.AddComponent<UiRect>().Stretch();
         var picture = parent.Scene.Create("SetirGambar", panel);
-        picture.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 260));
+        // The pivot is the wheel's centre: the picture turns about it and the wheel measures finger angles from it.
+        picture.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(40 + 130, 40 + 130), new Vector2(260, 260), new Vector2(0.5f, 0.5f));
         var image = picture.AddComponent(new Image { Picture = runtime.Assets.GetOrAdd("UI/SteeringWheel", WheelPicture) });
         picture.AddComponent<CanvasGroup>();
         picture.AddComponent<PointerEventReceiver>();

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Longhaul.Content.Tests.Play;
+using Longhaul.Content.Vehicles;
+using Longhaul.Engine;
+using Longhaul.Engine.UI;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Content.Tests.Vehicles;
+
+[Collection(PlaySceneCollection.Name)]
+public sealed class DrivingControlsUiTests : IDisposable
+{
+    private readonly Runtime runtime = new(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+
+    public DrivingControlsUiTests() => Setir.wheelAngle = 0;
+
+    public void Dispose()
+    {
+        Setir.wheelAngle = 0;
+        runtime.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_wheel_turns_about_its_own_centre_and_a_drag_round_it_turns_it(int width, int height)
+    {
+        runtime.UI.SetScreenSize(width, height);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        canvas.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        var wheel = DrivingControlsUi.BuildWheelPanel(canvas, out _);
+        runtime.RunFrame(1f / 60f);
+
+        var rect = wheel.wheelRect!;
+        Assert.Equal(rect.Layout.ScreenCenter.X, wheel.wheelCenter.X, 1);
+        Assert.Equal(rect.Layout.ScreenCenter.Y, wheel.wheelCenter.Y, 1);
+        // The whole picture is on the screen.
+        Assert.All(new[] { rect.Layout.ScreenCorners.BottomLeft, rect.Layout.ScreenCorners.TopRight }, c =>
+        {
+            Assert.InRange(c.X, 0, width);
+            Assert.InRange(c.Y, 0, height);
+        });
+
+        // A finger from the top of the wheel to its right side is a quarter turn clockwise.
+        var radius = (rect.Layout.ScreenCorners.TopRight.X - rect.Layout.ScreenCorners.BottomLeft.X) * 0.4f;
+        var c0 = wheel.wheelCenter;
+        wheel.PointerDown(c0 + new Vector2(0, radius));
+        for (var i = 1; i <= 9; i++)
+        {
+            var a = i * 10 * MathUtil.Deg2Rad;
+            wheel.Drag(c0 + new Vector2(MathF.Sin(a), MathF.Cos(a)) * radius);
+            runtime.RunFrame(1f / 60f);
+        }
+        Assert.Equal(90f, Setir.wheelAngle, 1);
+        Assert.Equal(-90f, MathUtil.Wrap180(rect.LocalEulerAngles.Z), 1);
+    }
+}
