@@ -141,6 +141,11 @@ public sealed class Setir : Component
     /// <summary>Pointer went down on the wheel picture.</summary>
     public void PointerDown(Vector2 screenPosition)
     {
+        // A desktop window can be resized or made full screen after start, which moves the picture.
+        if (wheelRect is not null)
+        {
+            wheelCenter = wheelRect.Position;
+        }
         isHold = true;
         touchPos = screenPosition;
         wheelTempAngle = PointerAngle(screenPosition);

@@ -25,14 +25,19 @@ public sealed class DrivingControlsUiTests : IDisposable
     [InlineData(1920, 1080)]
     public void The_wheel_turns_about_its_own_centre_and_a_drag_round_it_turns_it(int width, int height)
     {
-        runtime.UI.SetScreenSize(width, height);
+        // Started in a small window, then resized before the wheel is touched.
+        runtime.UI.SetScreenSize(800, 450);
         var canvas = runtime.CreateObject("Canvas");
         canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
         canvas.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
         var wheel = DrivingControlsUi.BuildWheelPanel(canvas, out _);
         runtime.RunFrame(1f / 60f);
+        runtime.UI.SetScreenSize(width, height);
+        runtime.RunFrame(1f / 60f);
 
         var rect = wheel.wheelRect!;
+        wheel.PointerDown(rect.Layout.ScreenCenter + new Vector2(0, 1));
+        wheel.EndDrag();
         Assert.Equal(rect.Layout.ScreenCenter.X, wheel.wheelCenter.X, 1);
         Assert.Equal(rect.Layout.ScreenCenter.Y, wheel.wheelCenter.Y, 1);
         // The whole picture is on the screen.
