@@ -60,4 +60,36 @@ public sealed class DrivingControlsUiTests : IDisposable
         Assert.Equal(90f, Setir.wheelAngle, 1);
         Assert.Equal(-90f, MathUtil.Wrap180(rect.LocalEulerAngles.Z), 1);
     }
+
+    [Fact]
+    public void The_mouse_drags_the_wheel_through_the_interface_and_letting_go_ends_the_hold()
+    {
+        runtime.UI.SetScreenSize(1280, 720);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas { ReferenceResolution = new Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        canvas.AddComponent(new UiRect { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero });
+        var wheel = DrivingControlsUi.BuildWheelPanel(canvas, out _);
+        runtime.RunFrame(1f / 60f);
+        var centre = wheel.wheelRect!.Layout.ScreenCenter;
+        var input = runtime.Input.Next;
+        input.MousePresent = true;
+
+        input.MousePosition = centre + new Vector2(0, 100);
+        input.SetMouseButton(Longhaul.Engine.Input.MouseButton.Left, true);
+        runtime.RunFrame(1f / 60f);
+        for (var i = 1; i <= 9; i++)
+        {
+            var a = i * 10 * MathUtil.Deg2Rad;
+            input.MousePosition = centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * 100;
+            runtime.RunFrame(1f / 60f);
+        }
+        Assert.True(wheel.isPressed());
+        Assert.InRange(Setir.wheelAngle, 60f, 95f);
+
+        input.SetMouseButton(Longhaul.Engine.Input.MouseButton.Left, false);
+        runtime.RunFrame(1f / 60f);
+        runtime.RunFrame(1f / 60f);
+        Assert.False(wheel.isPressed());
+        Assert.True(Setir.wheelAngle < 90f);
+    }
 }
