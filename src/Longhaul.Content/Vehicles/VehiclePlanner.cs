@@ -55,7 +55,8 @@ public static class VehiclePlanner
 
         var body = plan.Add(new PartRecipe { Name = "Body" });
         var s = body.Shapes;
-        s.Add(Shape.Span(new(-hw, bottom, -hl), new(hw, floor, hl - 0.02f), Slot.Dark));          // floor block
+        // Floor block, a little inside the side panels so their outer faces do not fight over the same pixels.
+        s.Add(Shape.Span(new(-hw + 0.01f, bottom, -hl + 0.01f), new(hw - 0.01f, floor, hl - 0.02f), Slot.Dark));
         s.Add(Shape.Span(new(-hw + 0.1f, floor, -hl + 0.1f), new(hw - 0.1f, floor + 0.02f, hl - 0.1f), Slot.Interior));
         // Right side: solid lower panel, glass band, pillars.
         s.Add(Shape.Span(new(hw - T, bottom, -hl), new(hw, sill, hl), Slot.Paint));
@@ -261,7 +262,7 @@ public static class VehiclePlanner
 
         var cab = plan.Add(new PartRecipe { Name = "Body" });
         var s = cab.Shapes;
-        s.Add(Shape.Span(new(-hw, cabFloor - 0.1f, cabRear), new(hw, cabFloor, cabFront), Slot.Dark));
+        s.Add(Shape.Span(new(-hw + 0.01f, cabFloor - 0.1f, cabRear + 0.01f), new(hw - 0.01f, cabFloor, cabFront - 0.01f), Slot.Dark));
         s.Add(Shape.Span(new(-hw + 0.1f, cabFloor, cabRear + 0.1f), new(hw - 0.1f, cabFloor + 0.02f, cabFront - 0.1f), Slot.Interior));
         // Front face: grille, windscreen, header.
         s.Add(Shape.Span(new(-hw, r - 0.05f, cabFront - T), new(hw, screenBottom, cabFront), Slot.Paint));
