@@ -180,6 +180,11 @@ public static class VehiclePlanner
         Cab(plan, hw, hl - T, floor, screenBottom, eye, wheelTilt: 52f, wheelRadius: 0.26f);
         Wipers(plan, hw, hl + 0.015f, screenBottom + 0.05f, armLength: MathF.Min(1.0f, (top - 0.35f - screenBottom) * 0.8f));
         SeatsAndRails(plan, hw, hl, floor);
+        if (dd)
+        {
+            // The upper deck has its rows too, from behind the stairs at the front; its rail is lower under the roof.
+            SeatsAndRails(plan, hw, hl - 1.0f, 2.25f, railHeight: 1.4f);
+        }
     }
 
     private static IEnumerable<(float, float)> Segments(float from, float to, (float Front, float Rear) door, (float Front, float Rear)? mid)
@@ -219,9 +224,9 @@ public static class VehiclePlanner
         s.Add(Shape.Span(new(-0.045f, sill - 0.04f, z0), new(-0.005f, sill, z1), Slot.Dark));
     }
 
-    private static void SeatsAndRails(VehiclePlan plan, float hw, float hl, float floor)
+    private static void SeatsAndRails(VehiclePlan plan, float hw, float hl, float floor, float railHeight = 1.6f)
     {
-        var seats = plan.Add(new PartRecipe { Name = "Interior_Seats" });
+        var seats = plan.Find("Interior_Seats") ?? plan.Add(new PartRecipe { Name = "Interior_Seats" });
         for (var z = hl - 2.6f; z > -hl + 1.2f; z -= 0.85f)
         {
             foreach (var x in new[] { -hw + 0.55f, hw - 0.55f })
@@ -230,7 +235,7 @@ public static class VehiclePlanner
                 seats.Shapes.Add(Shape.Span(new(x - 0.42f, floor + 0.5f, z - 0.25f), new(x + 0.42f, floor + 1.15f, z - 0.17f), Slot.Seat));
             }
         }
-        seats.Shapes.Add(Shape.Span(new(-0.03f, floor + 1.6f, -hl + 0.3f), new(0.03f, floor + 1.65f, hl - 1.0f), Slot.Chrome));
+        seats.Shapes.Add(Shape.Span(new(-0.03f, floor + railHeight, -hl + 0.3f), new(0.03f, floor + railHeight + 0.05f, hl - 1.0f), Slot.Chrome));
     }
 
     // ---- trucks ------------------------------------------------------------------------------------
