@@ -36,8 +36,9 @@ public sealed class AutoDriveTests : IDisposable
     [Fact]
     public void The_autopilot_drives_from_city_1_to_city_2_through_a_tile_change_and_prints_the_finish_line()
     {
-        // About 380 game seconds of driving; a few seconds of wall time.
-        var (code, lines, runtime) = Drive("--seconds", "900");
+        // About 270 game seconds of driving, plus the game time that passes while each tile's scenery is made on
+        // worker threads (headless frames are far quicker than that work); about five seconds of wall time.
+        var (code, lines, runtime) = Drive("--seconds", "1800");
         using (runtime)
         {
             var line = Assert.Single(lines);
