@@ -11,6 +11,8 @@ namespace Longhaul.Bench;
 /// 150 traffic cars, all awake and driving (in circles, so they stay on the tile), plus 50 trigger volumes.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MaxColumn]
 public class PhysicsBench
 {
     private Runtime runtime = null!;
@@ -19,6 +21,7 @@ public class PhysicsBench
     private Vector3[] rayStarts = null!;
     private Vector3[] rayDirections = null!;
     private float[] rayLengths = null!;
+    private IgnoreSet?[] rayIgnore = null!;
     private int mask;
 
     [GlobalSetup]
@@ -98,11 +101,13 @@ public class PhysicsBench
             throw new InvalidOperationException($"Physics bench scene is off: {upset} cars upset, {physics.AwakeBodyCount} bodies awake.");
         }
 
-        // Rays as traffic cars cast them: half are feelers from one car towards its neighbour (hitting it),
-        // half are ground probes onto the road mesh; all on every layer but the volumes'.
+        // Rays as traffic cars cast them: half are feelers from one car towards its neighbour (hitting it) that pass
+        // over the caster's own collider, half are ground probes onto the road mesh; all on every layer but the volumes'.
         rayStarts = new Vector3[1000];
         rayDirections = new Vector3[1000];
         rayLengths = new float[1000];
+        rayIgnore = new IgnoreSet?[1000];
+        var ownBodies = cars.Select(c => new IgnoreSet(c.Owner.GetComponent<Rigidbody>()!)).ToArray();
         for (var i = 0; i < rayStarts.Length; i++)
         {
             var car = cars[i % cars.Count];
@@ -110,6 +115,7 @@ public class PhysicsBench
             {
                 var next = cars[(i + 1) % cars.Count];
                 rayStarts[i] = car.Transform.Position + new Vector3(0, 1, 0);
+                rayIgnore[i] = ownBodies[i % cars.Count];
                 var to = next.Transform.Position + new Vector3(0, 1, 0) - rayStarts[i];
                 rayDirections[i] = Vector3.Normalize(to);
                 rayLengths[i] = to.Length() + 5;
@@ -131,14 +137,14 @@ public class PhysicsBench
     [Benchmark]
     public void Step() => physics.Step(0.02f);
 
-    /// <summary>1000 masked ray casts, 3 to 50 m long; the setup leaves most of them hitting something.</summary>
+    /// <summary>1000 masked ray casts, 3 to 50 m long; the setup leaves all of them hitting something.</summary>
     [Benchmark]
     public int Raycasts1000()
     {
         var hits = 0;
         for (var i = 0; i < rayStarts.Length; i++)
         {
-            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, rayLengths[i], mask))
+            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, rayLengths[i], mask, rayIgnore[i]))
             {
                 hits++;
             }
@@ -149,6 +155,14 @@ public class PhysicsBench
     /// <summary>The trigger phase of one step: 50 volumes against the cars and the tile.</summary>
     [Benchmark]
     public void Triggers50() => physics.RunTriggers();
+
+    /// <summary>Moves the origin 2 km and back (alternately) and steps once: the hitch a re-base costs with the tile loaded.</summary>
+    [Benchmark]
+    public void RebaseAndStep()
+    {
+        physics.Rebase(physics.Origin == Vector3.Zero ? new Vector3(0, 0, 2000) : Vector3.Zero);
+        physics.Step(0.02f);
+    }
 
     public int AwakeBodies => physics.AwakeBodyCount;
 }

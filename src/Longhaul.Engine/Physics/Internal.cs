@@ -118,10 +118,14 @@ internal sealed class TriggerVolume
     public TriggerVolume(Collider collider, Rigidbody? rigidbody)
     {
         Collider = collider;
+        Owner = collider.Owner;
         Rigidbody = rigidbody;
     }
 
     public Collider Collider { get; }
+
+    // The collider's object, one hop nearer for the layer test every query makes against every volume.
+    public readonly SceneObject Owner;
 
     public Rigidbody? Rigidbody { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -34,8 +35,12 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptTrigger(TriggerVolume v)
     {
+        if ((qMask & (1 << v.Owner.Layer)) == 0)
+        {
+            return false;
+        }
         var c = v.Collider;
-        return c.Registered && (qMask & (1 << c.Owner.Layer)) != 0 && c.Owner.IsLive
+        return c.Registered && c.Owner.IsLive
             && (qIgnoreBody is null || v.Rigidbody?.Body != qIgnoreBody) && (qIgnore is null || !qIgnore.Contains(c));
     }
 
@@ -110,9 +115,8 @@ public sealed partial class PhysicsWorld
         }
         if (WithTriggers(triggerQuery))
         {
-            for (var i = 0; i < triggers.Count; i++)
+            foreach (var v in CollectionsMarshal.AsSpan(triggers))
             {
-                var v = triggers[i];
                 if (AcceptTrigger(v) && RayTrigger(v.Collider, origin, dir, maxLambda, out var l, out var n))
                 {
                     best = v.Collider;
