@@ -21,7 +21,6 @@ public class PhysicsBench
     private Vector3[] rayStarts = null!;
     private Vector3[] rayDirections = null!;
     private float[] rayLengths = null!;
-    private IgnoreSet?[] rayIgnore = null!;
     private int mask;
 
     [GlobalSetup]
@@ -101,24 +100,19 @@ public class PhysicsBench
             throw new InvalidOperationException($"Physics bench scene is off: {upset} cars upset, {physics.AwakeBodyCount} bodies awake.");
         }
 
-        // Rays as traffic cars cast them: half are feelers from one car towards its neighbour (hitting it) that pass
-        // over the caster's own collider, half are ground probes onto the road mesh; all on every layer but the volumes'.
+        // Rays as traffic cars cast them, all on every layer but the volumes': half are 15 m feelers of a car
+        // following 12 m behind another (they hit its tail), half are ground probes onto the road mesh.
         rayStarts = new Vector3[1000];
         rayDirections = new Vector3[1000];
         rayLengths = new float[1000];
-        rayIgnore = new IgnoreSet?[1000];
-        var ownBodies = cars.Select(c => new IgnoreSet(c.Owner.GetComponent<Rigidbody>()!)).ToArray();
         for (var i = 0; i < rayStarts.Length; i++)
         {
             var car = cars[i % cars.Count];
             if (i % 2 == 0)
             {
-                var next = cars[(i + 1) % cars.Count];
-                rayStarts[i] = car.Transform.Position + new Vector3(0, 1, 0);
-                rayIgnore[i] = ownBodies[i % cars.Count];
-                var to = next.Transform.Position + new Vector3(0, 1, 0) - rayStarts[i];
-                rayDirections[i] = Vector3.Normalize(to);
-                rayLengths[i] = to.Length() + 5;
+                rayStarts[i] = car.Transform.TransformPoint(new Vector3((i % 3 - 1) * 0.5f, 1, -12));
+                rayDirections[i] = car.Transform.Forward;
+                rayLengths[i] = 15;
             }
             else
             {
@@ -137,14 +131,14 @@ public class PhysicsBench
     [Benchmark]
     public void Step() => physics.Step(0.02f);
 
-    /// <summary>1000 masked ray casts, 3 to 50 m long; the setup leaves all of them hitting something.</summary>
+    /// <summary>1000 masked ray casts, 3 and 15 m long, every one hitting a car or the road.</summary>
     [Benchmark]
     public int Raycasts1000()
     {
         var hits = 0;
         for (var i = 0; i < rayStarts.Length; i++)
         {
-            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, rayLengths[i], mask, rayIgnore[i]))
+            if (physics.Raycast(rayStarts[i], rayDirections[i], out _, rayLengths[i], mask))
             {
                 hits++;
             }
