@@ -115,9 +115,10 @@ public sealed partial class PhysicsWorld
         }
         if (WithTriggers(triggerQuery))
         {
+            var invDir = Vector3.One / dir;
             foreach (var v in CollectionsMarshal.AsSpan(triggers))
             {
-                if (AcceptTrigger(v) && RayTrigger(v.Collider, origin, dir, maxLambda, out var l, out var n))
+                if ((qMask & (1 << v.Owner.Layer)) != 0 && v.RayMayHit(origin, invDir, maxLambda, 0) && AcceptTrigger(v) && RayTrigger(v.Collider, origin, dir, maxLambda, out var l, out var n))
                 {
                     best = v.Collider;
                     maxLambda = l;
@@ -170,10 +171,10 @@ public sealed partial class PhysicsWorld
         if (WithTriggers(triggerQuery))
         {
             var sphere = SupportPrimitives.CreateSphere(radius);
-            for (var i = 0; i < triggers.Count; i++)
+            var invDir = Vector3.One / dir;
+            foreach (var v in CollectionsMarshal.AsSpan(triggers))
             {
-                var v = triggers[i];
-                if (!AcceptTrigger(v))
+                if ((qMask & (1 << v.Owner.Layer)) == 0 || !v.RayMayHit(origin, invDir, maxLambda, radius) || !AcceptTrigger(v))
                 {
                     continue;
                 }
@@ -236,7 +237,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var v in triggers)
             {
-                if (AcceptTrigger(v) && SphereTouchesTrigger(v.Collider, center, radius))
+                if ((qMask & (1 << v.Owner.Layer)) != 0 && v.SphereMayTouch(center, radius) && AcceptTrigger(v) && SphereTouchesTrigger(v.Collider, center, radius))
                 {
                     results?.Add(v.Collider);
                     found = true;

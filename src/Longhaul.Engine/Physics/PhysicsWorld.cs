@@ -260,7 +260,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (c.Volume is not null && c.IsTrigger)
         {
-            return; // volumes read their shape every step
+            c.Volume.BoundsVersion = int.MinValue; // volumes read their shape every step; until then queries test it exactly
+            return;
         }
         if (c.Body is { } pb && !c.IsTrigger)
         {
