@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld
             && (qIgnoreBody is null || v.Rigidbody?.Body != qIgnoreBody) && (qIgnore is null || !qIgnore.Contains(c));
     }
 
+    // Off every axis and every diagonal; 0.1 mm per metre of ray.
+    private static readonly Vector3 HairTurn = new(0.71e-4f, 0.37e-4f, 0.53e-4f);
+
     private bool WithTriggers(TriggerQuery q) => q == TriggerQuery.Collide || (q == TriggerQuery.Default && QueriesHitTriggers);
 
     /// <summary>
@@ -107,7 +110,10 @@ public sealed partial class PhysicsWorld
         qIgnoreBody = ignoreBody;
         Collider? best = null;
         var bestNormal = Vector3.Zero;
-        if (world.DynamicTree.RayCast(ToLocal(origin), dir.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        // A ray exactly along a mesh's grid lines or triangle edges (straight down at round coordinates, say) slips
+        // between the triangles, so the simulation gets it turned by a hair; the hit is reported on the ray as asked.
+        var cast = Vector3.Normalize(dir + HairTurn);
+        if (world.DynamicTree.RayCast(ToLocal(origin), cast.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda))
         {
             best = ((IColliderShape)proxy!).Collider;
             maxLambda = lambda;

@@ -142,6 +142,24 @@ public class QueryTests
         Assert.True(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 2.6f, 1 << 15));
     }
 
+    [Theory]
+    [InlineData(10f, 3f)] // on a grid line
+    [InlineData(10f, 5f)] // on a vertex
+    [InlineData(12.5f, 12.5f)] // on a cell's diagonal
+    [InlineData(0f, 0f)]
+    [InlineData(11.3f, 3.3f)] // inside a triangle
+    public void A_ray_straight_down_onto_a_road_mesh_hits_it_even_on_its_edges(float x, float z)
+    {
+        using var s = new PhysicsScene();
+        var road = s.MeshGround(Vector3.Zero, 200, 40); // 5 m cells
+        Assert.True(s.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        Assert.Equal(road, hit.Object);
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(x, 0, z), hit.Point) < 0.001f);
+        Assert.Equal(1, hit.Normal.Y, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(x - 20, 0.5f, z), Vector3.UnitX, out _, 19.9f) == false); // level over the road: nothing
+    }
+
     [Fact]
     public void Rays_hit_a_triangle_mesh_far_from_the_origin_after_a_rebase()
     {
