@@ -110,10 +110,16 @@ public sealed partial class PhysicsWorld
         qIgnoreBody = ignoreBody;
         Collider? best = null;
         var bestNormal = Vector3.Zero;
-        // A ray exactly along a mesh's grid lines or triangle edges (straight down at round coordinates, say) slips
-        // between the triangles, so the simulation gets it turned by a hair; the hit is reported on the ray as asked.
-        var cast = Vector3.Normalize(dir + HairTurn);
-        if (world.DynamicTree.RayCast(ToLocal(origin), cast.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        var start = ToLocal(origin);
+        var found = world.DynamicTree.RayCast(start, dir.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (!found && (dir.X == 0 || dir.Y == 0 || dir.Z == 0))
+        {
+            // A ray along an axis can run exactly along a mesh's grid lines or triangle edges (straight down at round
+            // coordinates, say) and slip between the triangles; such a miss is tried again with the ray turned by a
+            // hair (the hit is still reported on the ray as asked). Turning every ray would slow the common ones.
+            found = world.DynamicTree.RayCast(start, Vector3.Normalize(dir + HairTurn).J(), maxLambda, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        if (found)
         {
             best = ((IColliderShape)proxy!).Collider;
             maxLambda = lambda;
