@@ -55,6 +55,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<double> frameMs = new();
     private GpuResources? gpu;
     private SceneRenderer? renderer;
+    private Rendering.BatchRing? batches;
     private int frame;
     private bool screenshotPending;
     private Engine.Render.AntiAliasing antiAliasing;
@@ -144,6 +145,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate));
+        batches = new Rendering.BatchRing();
         gpu = new GpuResources(runtime.Log);
         renderer = new SceneRenderer(runtime, gpu) { Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa };
         runtime.Device.QualityChanged += OnQualityChanged;
@@ -283,6 +285,7 @@ public sealed class WindowHost : IDisposable
     {
         renderer?.Dispose();
         gpu?.Dispose();
+        batches?.Dispose();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
