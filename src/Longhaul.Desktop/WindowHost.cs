@@ -147,6 +147,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(options.Bench ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate));
         batches = new Rendering.BatchRing();
         gpu = new GpuResources(runtime.Log);
+        gpu.BlendMipLevels = BlendsMipLevels(quality.Level);
         renderer = new SceneRenderer(runtime, gpu) { Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa };
         runtime.Device.QualityChanged += OnQualityChanged;
         runtime.Draw += OnDraw;
@@ -197,9 +198,16 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // Blending mipmap levels doubles the texture reads of a pixel: kept for the top levels only.
+    private static bool BlendsMipLevels(int level) => level >= 4;
+
     // Multisampling is chosen when the window opens; the filter can be switched on and off at any time.
     private void OnQualityChanged(int level)
     {
+        if (gpu is not null)
+        {
+            gpu.BlendMipLevels = BlendsMipLevels(level);
+        }
         if (renderer is not null && antiAliasing != Engine.Render.AntiAliasing.Msaa4x)
         {
             antiAliasing = Engine.Render.QualityProfile.For(level).AntiAliasing == Engine.Render.AntiAliasing.None
