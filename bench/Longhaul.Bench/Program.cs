@@ -1,10 +1,40 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Longhaul.Content.World;
+using Longhaul.Engine;
 
 namespace Longhaul.Bench;
 
 /// <summary>Runs the benchmarks chosen on the command line (for example --filter *Frame*).</summary>
 public static class Program
 {
-    /// <summary>Entry point.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>Entry point. "--tile-frames N" prints the frame times of loading tile N instead (a quick look without BenchmarkDotNet).</summary>
+    public static void Main(string[] args)
+    {
+        if (args.Length == 2 && args[0] == "--tile-frames")
+        {
+            TileFrames(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
+
+    private static void TileFrames(int tile)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
+        _ = WorldLayout.Default;
+        TileScenes.Register(runtime);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var g = TileGeometry.Make(WorldLayout.Default, tile, 0.6f);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"geometry on workers: {sw.Elapsed.TotalMilliseconds:F0} ms; {g.Pieces.Count} pieces, {g.Pieces.Sum(p => p.Mesh.TriangleCount)} triangles ({string.Join(", ", g.Pieces.GroupBy(p => p.Material).Select(x => $"{x.Key} {x.Sum(p => p.Mesh.TriangleCount)}"))}); {g.Collisions.Count} collision meshes, {g.Collisions.Sum(c => c.Mesh.TriangleCount)} triangles"));
+        for (var round = 0; round < 3; round++)
+        {
+            var frames = new List<double>();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            TileBuildBench.Load(runtime, tile, frames: frames);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"tile {tile} round {round}: {frames.Count} frames, main thread {frames.Sum():F1} ms, longest {frames.Max():F1} ms, wall {watch.Elapsed.TotalMilliseconds:F1} ms; frames over 1 ms: {string.Join(" ", frames.Where(f => f > 1).Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}"));
+        }
+    }
 }

@@ -173,7 +173,7 @@ public sealed class WindowHost : IDisposable
                 }
                 runtime.Render.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.Render.ScreenHeight = Raylib.GetScreenHeight();
-                var lastFrame = (frames > 0 && frame + 1 >= frames) || (options.Seconds > 0 && now >= options.Seconds);
+                var lastFrame = (frames > 0 && frame + 1 >= frames) || (options.Seconds > 0 && now >= options.Seconds) || runtime.QuitRequested;
                 screenshotPending = lastFrame && options.ScreenshotPath is not null;
                 BeforeFrame?.Invoke(this);
                 runtime.RunFrame(dt);

@@ -14,7 +14,8 @@ public enum LoadMode
 
 /// <summary>
 /// Builds a scene. It may return a sequence of progress values in [0, 1]: the loader runs it in
-/// slices of a few milliseconds per frame, so a heavy scene loads without stalling the game.
+/// slices of a few milliseconds per frame, so a heavy scene loads without stalling the game. A builder waiting for
+/// work on another thread yields <see cref="SceneManager.NextFrame"/>: its slice ends there instead of spinning.
 /// </summary>
 public delegate IEnumerable<float>? SceneBuilder(Scene scene);
 
@@ -65,6 +66,12 @@ public sealed class SceneManager
         Persistent = new Scene(runtime, "KeptAcrossLoads") { IsLive = true };
         loaded.Add(Persistent);
     }
+
+    /// <summary>
+    /// Yielded by a builder instead of a progress value to end its slice of this frame (for example while a worker
+    /// thread prepares geometry); the progress stays as it was and the build goes on next frame.
+    /// </summary>
+    public const float NextFrame = -1f;
 
     /// <summary>Milliseconds of main-thread time a load may take in one frame.</summary>
     public double BuildBudgetMilliseconds { get; set; } = 12;
@@ -220,6 +227,16 @@ public sealed class SceneManager
                     op.Steps.Dispose();
                     op.Steps = null;
                     break;
+                }
+                if (op.Steps.Current < 0)
+                {
+                    // The builder waits for other threads; a replacing load (no budget) keeps going.
+                    if (double.IsPositiveInfinity(budgetMs))
+                    {
+                        Thread.Yield();
+                        continue;
+                    }
+                    return false;
                 }
                 op.Progress = Math.Clamp(op.Steps.Current, op.Progress, 0.999f);
                 if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Longhaul.Content.World;
+using Longhaul.Engine;
+
+namespace Longhaul.Bench;
+
+/// <summary>
+/// Loading one terrain tile beside the loaded scenes, as the trip does at a tile change: the whole load from the
+/// request to the live scene, frame by frame with the loader's per-frame budget. The longest frame is the hitch a
+/// player would feel; it is printed at the end of the run.
+/// </summary>
+[MemoryDiagnoser]
+public class TileBuildBench
+{
+    private Runtime runtime = null!;
+    private static readonly Dictionary<int, double> LongestFrame = new();
+
+    /// <summary>The tile: a city, hill country, and the ferry tile with its sea.</summary>
+    [Params(1, 3, 7, 12)]
+    public int Tile { get; set; }
+
+    /// <summary>A runtime with the tile scenes registered; the world layout is built before measuring.</summary>
+    [GlobalSetup]
+    public void Setup()
+    {
+        runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
+        _ = WorldLayout.Default;
+        TileScenes.Register(runtime);
+    }
+
+    /// <summary>Disposes the runtime and prints the longest frame seen.</summary>
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        runtime.Dispose();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// Tile {Tile}: longest load frame {LongestFrame.GetValueOrDefault(Tile):F1} ms"));
+    }
+
+    /// <summary>Loads the tile, frame by frame, then unloads it again.</summary>
+    [Benchmark]
+    public int LoadTile() => Load(runtime, Tile, LongestFrame);
+
+    /// <summary>Loads a tile added to the loaded scenes; returns the frames it took and records the longest.</summary>
+    public static int Load(Runtime runtime, int tile, Dictionary<int, double>? longest = null, List<double>? frames = null)
+    {
+        var name = WorldLayout.TileSceneName(tile);
+        var op = runtime.Scenes.Load(name, LoadMode.Add);
+        var count = 0;
+        var worst = 0.0;
+        while (!op.IsDone)
+        {
+            var t = Stopwatch.GetTimestamp();
+            runtime.RunFrame(1 / 60f);
+            var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            frames?.Add(ms);
+            worst = Math.Max(worst, ms);
+            count++;
+        }
+        if (op.Failed)
+        {
+            throw new InvalidOperationException(name + " failed to load.");
+        }
+        // Then the frames that take the rest of the collision into the physics world, until the tile is whole.
+        var staging = op.Scene!.FindRoot(name + " World")?.GetComponent<StagedActivation>();
+        do
+        {
+            var t2 = Stopwatch.GetTimestamp();
+            runtime.RunFrame(1 / 60f);
+            var ms = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            frames?.Add(ms);
+            worst = Math.Max(worst, ms);
+            count++;
+        }
+        while (staging is { Enabled: true });
+        // Unloading is the tile change's cost, not the build's: taken outside the figures.
+        runtime.Scenes.Unload(name);
+        runtime.RunFrame(1 / 60f);
+        if (longest is not null)
+        {
+            longest[tile] = Math.Max(longest.GetValueOrDefault(tile), worst);
+        }
+        return count;
+    }
+}

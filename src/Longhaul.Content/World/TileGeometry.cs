@@ -1,0 +1,810 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Longhaul.Engine.Physics;
+using Longhaul.Engine.Render;
+using EColor = Longhaul.Engine.Color;
+
+namespace Longhaul.Content.World;
+
+/// <summary>One merged piece of a tile's scenery: a mesh in world coordinates drawn with one of the tile materials.</summary>
+internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
+
+/// <summary>One piece of a tile's static collision: a triangle mesh in world coordinates and where it lies.</summary>
+internal sealed record TileCollision(string Name, PhysicsMesh Mesh, Vector2 Centre);
+
+/// <summary>
+/// Everything heavy of a tile, made off the main thread: ground, roads, buildings, trees and lamps merged into
+/// few large meshes per material and per 400 m square (so the host can still cull them), and the collision meshes
+/// of the ground, the pavement and the town buildings.
+/// </summary>
+internal sealed class TileGeometry
+{
+    /// <summary>Side of the squares the scenery is merged in.</summary>
+    public const float ChunkSize = 400f;
+
+    /// <summary>Grid spacing of the drawn ground.</summary>
+    public const float GroundStep = 10f;
+
+    /// <summary>Grid spacing of the ground's collision mesh.</summary>
+    public const float CollisionStep = 20f;
+
+    /// <summary>The ground's collision reaches this far from any road, track or pad.</summary>
+    public const float CollisionReach = 160f;
+
+    /// <summary>How far a tile's scenery reaches past its edges, so the view does not end at the sensors.</summary>
+    public const float Apron = 300f;
+
+    /// <summary>Scenery reaches this far north and south.</summary>
+    public const float ReachZ = 2700f;
+
+    // Leave cores free for the main thread (and the host's drawing) while a tile is made in the background.
+    private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
+    public List<TilePiece> Pieces { get; } = new();
+    public List<TileCollision> Collisions { get; } = new();
+
+    private static readonly ConditionalWeakTable<WorldLayout, Shared> SharedByLayout = new();
+
+    // The terrain and the road index of a layout, built once and shared by every tile (read-only afterwards).
+    private sealed class Shared(WorldLayout layout)
+    {
+        public readonly TerrainModel Terrain = new(layout);
+        public readonly RoadIndex Roads = new(layout);
+    }
+
+    private static Shared For(WorldLayout layout)
+    {
+        lock (SharedByLayout)
+        {
+            return SharedByLayout.GetValue(layout, l => new Shared(l));
+        }
+    }
+
+    /// <summary>Makes the geometry of tile <paramref name="n"/>; <paramref name="density"/> scales trees and houses (0 … 1).</summary>
+    public static TileGeometry Make(WorldLayout layout, int n, float density)
+    {
+        var shared = For(layout);
+        var g = new TileGeometry();
+        var info = layout.Tile(n);
+        var ctx = new Context(layout, shared.Terrain, shared.Roads, info.MinX - Apron, info.MaxX + Apron, n, density);
+        var pieces = new ConcurrentBag<TilePiece>();
+        var collisions = new ConcurrentBag<TileCollision>();
+        Parallel.Invoke(Workers,
+            () => Ground(ctx, pieces),
+            () => GroundCollision(ctx, collisions),
+            () => Roads(ctx, pieces, collisions),
+            () => Towns(ctx, pieces, collisions),
+            () => Trees(ctx, pieces));
+        g.Pieces.AddRange(pieces.OrderBy(p => p.Name, StringComparer.Ordinal));
+        g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
+        return g;
+    }
+
+    private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
+
+    // Collects meshes per (material, square) and hands them out as pieces.
+    private sealed class Chunks(string prefix)
+    {
+        private readonly Dictionary<(string, int, int), MeshBuilder> builders = new();
+
+        public MeshBuilder At(string material, Vector3 p)
+        {
+            var key = (material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
+            if (!builders.TryGetValue(key, out var b))
+            {
+                builders[key] = b = new MeshBuilder();
+            }
+            return b;
+        }
+
+        public void Emit(ConcurrentBag<TilePiece> into)
+        {
+            foreach (var ((material, cx, cz), b) in builders)
+            {
+                if (b.IndexCount > 0)
+                {
+                    var name = $"{prefix} {material} {cx} {cz}";
+                    into.Add(new TilePiece(name, material, b.ToMesh(name)));
+                }
+            }
+        }
+    }
+
+    // ---- ground ----
+
+    private static void Ground(Context c, ConcurrentBag<TilePiece> into)
+    {
+        var nx = (int)MathF.Ceiling((c.MaxX - c.MinX) / GroundStep) + 1;
+        var nz = (int)MathF.Ceiling(2 * ReachZ / GroundStep) + 1;
+        var heights = new float[nx * nz];
+        var colours = new EColor[nx * nz];
+        Parallel.For(0, nz, Workers, j =>
+        {
+            var z = -ReachZ + j * GroundStep;
+            for (var i = 0; i < nx; i++)
+            {
+                heights[j * nx + i] = c.Terrain.Height(c.MinX + i * GroundStep, z);
+            }
+        });
+        Parallel.For(0, nz, Workers, j =>
+        {
+            var z = -ReachZ + j * GroundStep;
+            for (var i = 0; i < nx; i++)
+            {
+                var x = c.MinX + i * GroundStep;
+                var h = heights[j * nx + i];
+                var hl = heights[j * nx + Math.Max(i - 1, 0)];
+                var hr = heights[j * nx + Math.Min(i + 1, nx - 1)];
+                var hd = heights[Math.Max(j - 1, 0) * nx + i];
+                var hu = heights[Math.Min(j + 1, nz - 1) * nx + i];
+                var slope = new Vector2(hr - hl, hu - hd).Length() / (2 * GroundStep);
+                colours[j * nx + i] = GroundColour(c, x, z, h, slope);
+            }
+        });
+        var per = (int)(ChunkSize / GroundStep);
+        var jobs = new List<(int I0, int J0)>();
+        for (var j0 = 0; j0 < nz - 1; j0 += per)
+        {
+            for (var i0 = 0; i0 < nx - 1; i0 += per)
+            {
+                jobs.Add((i0, j0));
+            }
+        }
+        Parallel.ForEach(jobs, Workers, job =>
+        {
+            var i1 = Math.Min(job.I0 + per, nx - 1);
+            var j1 = Math.Min(job.J0 + per, nz - 1);
+            var w = i1 - job.I0 + 1;
+            var d = j1 - job.J0 + 1;
+            var any = false;
+            var v = new Vector3[w * d];
+            var nrm = new Vector3[w * d];
+            var col = new EColor[w * d];
+            for (var j = 0; j < d; j++)
+            {
+                for (var i = 0; i < w; i++)
+                {
+                    var gi = job.I0 + i;
+                    var gj = job.J0 + j;
+                    var h = heights[gj * nx + gi];
+                    // Sea floor well under the water is never seen: squares of nothing else are left out.
+                    any |= h > -3f;
+                    v[j * w + i] = new Vector3(c.MinX + gi * GroundStep, h - 0.05f, -ReachZ + gj * GroundStep);
+                    var hl = heights[gj * nx + Math.Max(gi - 1, 0)];
+                    var hr = heights[gj * nx + Math.Min(gi + 1, nx - 1)];
+                    var hd = heights[Math.Max(gj - 1, 0) * nx + gi];
+                    var hu = heights[Math.Min(gj + 1, nz - 1) * nx + gi];
+                    nrm[j * w + i] = Vector3.Normalize(new Vector3(hl - hr, 2 * GroundStep, hd - hu));
+                    col[j * w + i] = colours[gj * nx + gi];
+                }
+            }
+            if (!any)
+            {
+                return;
+            }
+            var idx = new int[(w - 1) * (d - 1) * 6];
+            var k = 0;
+            for (var j = 0; j + 1 < d; j++)
+            {
+                for (var i = 0; i + 1 < w; i++)
+                {
+                    var a = j * w + i;
+                    // Clockwise seen from above: the front faces up.
+                    idx[k++] = a; idx[k++] = a + w; idx[k++] = a + 1;
+                    idx[k++] = a + 1; idx[k++] = a + w; idx[k++] = a + w + 1;
+                }
+            }
+            var cx = (int)MathF.Floor(v[0].X / ChunkSize);
+            var cz = (int)MathF.Floor(v[0].Z / ChunkSize);
+            var name = $"Ground {cx} {cz}";
+            into.Add(new TilePiece(name, "Ground", new Mesh(name, v, idx, nrm, null, col)));
+        });
+    }
+
+    private static readonly EColor[] FieldColours =
+    [
+        EColor.FromBytes(98, 150, 58), EColor.FromBytes(128, 168, 66), EColor.FromBytes(168, 160, 92), EColor.FromBytes(122, 104, 74),
+        EColor.FromBytes(84, 134, 56), EColor.FromBytes(146, 174, 78), EColor.FromBytes(110, 158, 70), EColor.FromBytes(150, 140, 84),
+    ];
+
+    private static EColor GroundColour(Context c, float x, float z, float h, float slope)
+    {
+        var p = new Vector2(x, z);
+        var near = c.Roads.Nearest(p, 30);
+        var grain = Noise.Value(x / 23f, z / 23f, 77) * 0.12f - 0.06f;
+        EColor baseColour;
+        if (h < 0.2f)
+        {
+            baseColour = EColor.FromBytes(150, 140, 110);
+        }
+        else if (h < 1.6f)
+        {
+            baseColour = EColor.FromBytes(214, 200, 152);
+        }
+        else if (slope > 0.55f)
+        {
+            baseColour = EColor.FromBytes(128, 118, 102);
+        }
+        else if (near.Distance < 14)
+        {
+            // The mown verge beside the pavement.
+            baseColour = EColor.FromBytes(118, 156, 72);
+        }
+        else
+        {
+            var natural = c.Terrain.Natural(x, z);
+            var hill = Noise.SmoothStep(35, 80, natural);
+            // Fields: a patchwork of plots on a slanted grid, each its own crop.
+            var u = x * 0.94f + z * 0.34f;
+            var w = -x * 0.34f + z * 0.94f;
+            var plot = Noise.Hash((int)MathF.Floor(u / 110f), (int)MathF.Floor(w / 75f), 913);
+            var field = FieldColours[(int)(plot * FieldColours.Length) % FieldColours.Length];
+            var wood = EColor.FromBytes(58, 98, 46);
+            var rough = EColor.Lerp(EColor.FromBytes(92, 128, 58), EColor.FromBytes(120, 130, 80), Noise.Value(x / 180f, z / 180f, 5));
+            baseColour = EColor.Lerp(field, EColor.Lerp(rough, wood, Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3))), hill);
+            if (InTown(c.Layout, p, 40) is not null)
+            {
+                baseColour = EColor.Lerp(baseColour, EColor.FromBytes(150, 146, 124), 0.55f);
+            }
+        }
+        return new EColor(Math.Clamp(baseColour.R + grain, 0, 1), Math.Clamp(baseColour.G + grain, 0, 1), Math.Clamp(baseColour.B + grain * 0.6f, 0, 1));
+    }
+
+    /// <summary>The city whose rectangle (widened by a margin) holds a plan point, or null.</summary>
+    internal static City? InTown(WorldLayout layout, Vector2 p, float margin)
+    {
+        foreach (var city in layout.Cities)
+        {
+            var d = p - Geometry.Plan(city.Centre);
+            if (MathF.Abs(Vector2.Dot(d, city.Axis)) <= city.HalfLength + margin && MathF.Abs(Vector2.Dot(d, Geometry.Left(city.Axis))) <= city.HalfWidth + margin)
+            {
+                return city;
+            }
+        }
+        return null;
+    }
+
+    private static void GroundCollision(Context c, ConcurrentBag<TileCollision> into)
+    {
+        // Only the tile itself (not its aprons) and only near pavement, where a vehicle can get to.
+        var info = c.Layout.Tile(c.Tile);
+        var per = (int)(ChunkSize / CollisionStep);
+        var jobs = new List<(float X0, float Z0)>();
+        for (var x0 = info.MinX - 40; x0 < info.MaxX + 40; x0 += ChunkSize)
+        {
+            for (var z0 = -WorldLayout.RoadReachZ - 200; z0 < WorldLayout.RoadReachZ + 200; z0 += ChunkSize)
+            {
+                jobs.Add((x0, z0));
+            }
+        }
+        Parallel.ForEach(jobs, Workers, job =>
+        {
+            var w = per + 1;
+            var heights = new float[w * w];
+            var near = new bool[w * w];
+            var anyNear = false;
+            for (var j = 0; j < w; j++)
+            {
+                for (var i = 0; i < w; i++)
+                {
+                    var x = job.X0 + i * CollisionStep;
+                    var z = job.Z0 + j * CollisionStep;
+                    var road = c.Roads.Nearest(new Vector2(x, z), CollisionReach);
+                    var h = c.Terrain.Height(x, z);
+                    // Close to a road the coarse ground never rises above the pavement, so it cannot stand up through it.
+                    if (road.Distance < 40)
+                    {
+                        h = MathF.Min(h, road.Height);
+                    }
+                    heights[j * w + i] = h - 0.05f;
+                    near[j * w + i] = road.Distance <= CollisionReach;
+                    anyNear |= near[j * w + i];
+                }
+            }
+            if (!anyNear)
+            {
+                return;
+            }
+            var verts = new List<Vector3>();
+            var map = new int[w * w];
+            Array.Fill(map, -1);
+            var idx = new List<int>();
+            int V(int i, int j)
+            {
+                ref var m = ref map[j * w + i];
+                if (m < 0)
+                {
+                    m = verts.Count;
+                    verts.Add(new Vector3(job.X0 + i * CollisionStep, heights[j * w + i], job.Z0 + j * CollisionStep));
+                }
+                return m;
+            }
+            for (var j = 0; j + 1 < w; j++)
+            {
+                for (var i = 0; i + 1 < w; i++)
+                {
+                    if (!(near[j * w + i] || near[j * w + i + 1] || near[(j + 1) * w + i] || near[(j + 1) * w + i + 1]))
+                    {
+                        continue;
+                    }
+                    int a = V(i, j), b = V(i, j + 1), cc = V(i + 1, j), d = V(i + 1, j + 1);
+                    idx.Add(a); idx.Add(b); idx.Add(cc);
+                    idx.Add(cc); idx.Add(b); idx.Add(d);
+                }
+            }
+            var name = $"Ground Collision {(int)MathF.Floor(job.X0 / ChunkSize)} {(int)MathF.Floor(job.Z0 / ChunkSize)}";
+            into.Add(new TileCollision(name, new PhysicsMesh(verts.ToArray(), idx.ToArray(), faceUp: true), new Vector2(job.X0, job.Z0) + new Vector2(ChunkSize / 2)));
+        });
+    }
+
+    // ---- roads ----
+
+    private static bool Touches(Context c, Vector3 a, Vector3 b) => !((a.X < c.MinX && b.X < c.MinX) || (a.X > c.MaxX && b.X > c.MaxX));
+
+    private static void Roads(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions)
+    {
+        var chunks = new Chunks("Road");
+        var collide = new Dictionary<(int, int), (List<Vector3> V, List<int> I)>();
+        var paint = EColor.FromBytes(238, 238, 230);
+        var yellow = EColor.FromBytes(232, 190, 40);
+        var junctions = c.Layout.Junctions.Select(j => Geometry.Plan(j.Position)).ToArray();
+        bool NearJunction(Vector2 p, float r)
+        {
+            foreach (var q in junctions)
+            {
+                if (Vector2.DistanceSquared(p, q) < r * r) return true;
+            }
+            return false;
+        }
+
+        foreach (var road in c.Layout.Roads)
+        {
+            var line = road.Centerline;
+            if (line.Length < 2)
+            {
+                continue;
+            }
+            var s = Geometry.ArcLengths(line);
+            // Mitred left vectors per point, so neighbouring quads meet without gaps or overlaps at bends.
+            var lefts = new Vector2[line.Length];
+            for (var i = 0; i < line.Length; i++)
+            {
+                var d0 = i > 0 ? Vector2.Normalize(Geometry.Plan(line[i]) - Geometry.Plan(line[i - 1])) : Vector2.Normalize(Geometry.Plan(line[1]) - Geometry.Plan(line[0]));
+                var d1 = i + 1 < line.Length ? Vector2.Normalize(Geometry.Plan(line[i + 1]) - Geometry.Plan(line[i])) : d0;
+                var l0 = Geometry.Left(d0);
+                var l1 = Geometry.Left(d1);
+                var m = Vector2.Normalize(l0 + l1);
+                var cos = MathF.Max(Vector2.Dot(m, l0), 0.5f);
+                lefts[i] = m / cos;
+            }
+            var asphalt = road.Class switch
+            {
+                RoadClass.Toll => EColor.FromBytes(58, 58, 62),
+                RoadClass.Main => EColor.FromBytes(66, 66, 70),
+                RoadClass.Street or RoadClass.OneWay => EColor.FromBytes(76, 76, 79),
+                _ => EColor.FromBytes(86, 85, 82),
+            };
+            var city = road.Class is RoadClass.Street or RoadClass.OneWay;
+            var hw = road.HalfWidth;
+            for (var i = 0; i + 1 < line.Length; i++)
+            {
+                var a = line[i];
+                var b = line[i + 1];
+                if (!Touches(c, a, b))
+                {
+                    continue;
+                }
+                var la = lefts[i];
+                var lb = lefts[i + 1];
+                Vector3 Off(Vector3 p, Vector2 l, float lateral, float lift) => p + new Vector3(l.X * lateral, lift, l.Y * lateral);
+                void Strip(MeshBuilder m, float l1, float l2, float lift, EColor colour)
+                {
+                    var (hi, lo) = l1 > l2 ? (l1, l2) : (l2, l1);
+                    m.AddQuad(Off(a, la, hi, lift), Off(b, lb, hi, lift), Off(b, lb, lo, lift), Off(a, la, lo, lift), colour);
+                }
+                var mb = chunks.At("Road", a);
+                Strip(mb, hw, -hw, 0.08f, asphalt);
+                var mid = Geometry.Plan((a + b) / 2);
+                var atJunction = NearJunction(mid, hw + 9);
+                if (!atJunction)
+                {
+                    foreach (var side in new[] { -1f, 1f })
+                    {
+                        var o = side * (hw - 0.35f);
+                        Strip(mb, o - 0.08f, o + 0.08f, 0.1f, paint);
+                    }
+                    if (!road.OneWay)
+                    {
+                        if (road.Lanes == 4)
+                        {
+                            Strip(mb, -0.35f, -0.2f, 0.1f, yellow);
+                            Strip(mb, 0.2f, 0.35f, 0.1f, yellow);
+                            if ((int)(s[i] / 5) % 2 == 0)
+                            {
+                                Strip(mb, hw / 2 - 0.07f, hw / 2 + 0.07f, 0.1f, paint);
+                                Strip(mb, -hw / 2 - 0.07f, -hw / 2 + 0.07f, 0.1f, paint);
+                            }
+                        }
+                        else if ((int)(s[i] / 5) % 2 == 0)
+                        {
+                            Strip(mb, -0.07f, 0.07f, 0.1f, paint);
+                        }
+                    }
+                }
+                if (city)
+                {
+                    // Kerbs and pavements, interrupted where side streets come in.
+                    if (!atJunction)
+                    {
+                        var kerb = EColor.FromBytes(196, 194, 186);
+                        var walk = EColor.FromBytes(168, 160, 148);
+                        foreach (var side in new[] { -1f, 1f })
+                        {
+                            Strip(mb, side * hw, side * (hw + 0.3f), 0.2f, kerb);
+                            Strip(mb, side * (hw + 0.3f), side * (hw + 2.8f), 0.18f, walk);
+                        }
+                    }
+                }
+                var key = ((int)MathF.Floor(a.X / ChunkSize), (int)MathF.Floor(a.Z / ChunkSize));
+                if (!collide.TryGetValue(key, out var col))
+                {
+                    collide[key] = col = (new List<Vector3>(), new List<int>());
+                }
+                var cw = hw + (city ? 2.8f : 1f);
+                var lift = 0.08f;
+                var v0 = col.V.Count;
+                col.V.Add(Off(a, la, cw, lift));
+                col.V.Add(Off(b, lb, cw, lift));
+                col.V.Add(Off(b, lb, -cw, lift));
+                col.V.Add(Off(a, la, -cw, lift));
+                col.I.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
+            }
+        }
+
+        // Stop lines where signalled approaches meet their junction.
+        foreach (var j in c.Layout.Junctions)
+        {
+            if (!j.Signalled)
+            {
+                continue;
+            }
+            foreach (var ap in j.Approaches)
+            {
+                var d = ap.Inward;
+                var l = Geometry.Left(d);
+                var p = ap.StopPoint;
+                if (p.X < c.MinX || p.X > c.MaxX)
+                {
+                    continue;
+                }
+                Vector3 P(float along, float across) => p + new Vector3(d.X * along + l.X * across, 0.1f, d.Y * along + l.Y * across);
+                var w = ap.HalfWidth - 0.4f;
+                chunks.At("Road", p).AddQuad(P(-0.25f, w), P(0.25f, w), P(0.25f, -w), P(-0.25f, -w), paint);
+            }
+        }
+
+        // Stop pads: concrete, driven on.
+        foreach (var stop in c.Layout.Stops)
+        {
+            var pad = stop.Pad;
+            if (pad.Centre.X < c.MinX || pad.Centre.X > c.MaxX)
+            {
+                continue;
+            }
+            var f = Geometry.Direction(pad.Yaw);
+            var r = new Vector2(f.Y, -f.X);
+            Vector3 P(float right, float fwd) => pad.Centre + new Vector3(r.X * right + f.X * fwd, 0.09f, r.Y * right + f.Y * fwd);
+            var concrete = stop.Kind == StopKind.Fuel ? EColor.FromBytes(150, 150, 148) : EColor.FromBytes(160, 156, 146);
+            chunks.At("Road", pad.Centre).AddQuad(P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward), concrete);
+            var key = ((int)MathF.Floor(pad.Centre.X / ChunkSize), (int)MathF.Floor(pad.Centre.Z / ChunkSize));
+            if (!collide.TryGetValue(key, out var col))
+            {
+                collide[key] = col = (new List<Vector3>(), new List<int>());
+            }
+            var v0 = col.V.Count;
+            col.V.AddRange([P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward)]);
+            col.I.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
+        }
+
+        Railway(c, chunks);
+        chunks.Emit(into);
+        Parallel.ForEach(collide, Workers, kv =>
+        {
+            var name = $"Road Collision {kv.Key.Item1} {kv.Key.Item2}";
+            collisions.Add(new TileCollision(name, new PhysicsMesh(kv.Value.V.ToArray(), kv.Value.I.ToArray(), faceUp: true),
+                new Vector2((kv.Key.Item1 + 0.5f) * ChunkSize, (kv.Key.Item2 + 0.5f) * ChunkSize)));
+        });
+    }
+
+    private static void Railway(Context c, Chunks chunks)
+    {
+        var track = c.Layout.Railway.Track;
+        var ballast = EColor.FromBytes(120, 112, 104);
+        var steel = EColor.FromBytes(150, 150, 155);
+        var sleeper = EColor.FromBytes(90, 70, 52);
+        var s = Geometry.ArcLengths(track);
+        for (var i = 0; i + 1 < track.Length; i++)
+        {
+            var a = track[i];
+            var b = track[i + 1];
+            if (!Touches(c, a, b))
+            {
+                continue;
+            }
+            var dir = Vector2.Normalize(Geometry.Plan(b) - Geometry.Plan(a));
+            var l = Geometry.Left(dir);
+            Vector3 Off(Vector3 p, float lateral, float lift) => p + new Vector3(l.X * lateral, lift, l.Y * lateral);
+            var mb = chunks.At("Road", a);
+            mb.AddQuad(Off(a, 2.2f, 0.12f), Off(b, 2.2f, 0.12f), Off(b, -2.2f, 0.12f), Off(a, -2.2f, 0.12f), ballast);
+            foreach (var rail in new[] { -0.75f, 0.75f })
+            {
+                mb.AddQuad(Off(a, rail + 0.05f, 0.32f), Off(b, rail + 0.05f, 0.32f), Off(b, rail - 0.05f, 0.32f), Off(a, rail - 0.05f, 0.32f), steel);
+            }
+            for (var t = MathF.Ceiling(s[i] / 0.8f) * 0.8f; t < s[i + 1]; t += 0.8f)
+            {
+                var p = Vector3.Lerp(a, b, (t - s[i]) / MathF.Max(s[i + 1] - s[i], 1e-3f));
+                TileProps.Box(mb, p + new Vector3(0, 0.12f, 0), new Vector3(2.4f, 0.14f, 0.25f), Geometry.Yaw(dir), sleeper);
+            }
+        }
+    }
+
+    // ---- towns: buildings and street lamps ----
+
+    private static readonly EColor[] WallColours =
+    [
+        EColor.FromBytes(236, 230, 214), EColor.FromBytes(232, 214, 170), EColor.FromBytes(214, 228, 206), EColor.FromBytes(206, 220, 232),
+        EColor.FromBytes(236, 206, 196), EColor.FromBytes(220, 220, 220), EColor.FromBytes(240, 226, 150), EColor.FromBytes(196, 180, 160),
+    ];
+
+    private static readonly EColor[] RoofColours =
+    [
+        EColor.FromBytes(170, 74, 48), EColor.FromBytes(150, 64, 44), EColor.FromBytes(96, 96, 104), EColor.FromBytes(70, 96, 120), EColor.FromBytes(186, 96, 60),
+    ];
+
+    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions)
+    {
+        var solids = new Dictionary<(int, int), MeshBuilder>();
+        var chunks = new Chunks("Town");
+        var placed = new Dictionary<(int, int), List<(Vector2 P, float R)>>();
+        bool Free(Vector2 p, float r)
+        {
+            var cx = (int)MathF.Floor(p.X / 20);
+            var cz = (int)MathF.Floor(p.Y / 20);
+            for (var i = cx - 2; i <= cx + 2; i++)
+            {
+                for (var j = cz - 2; j <= cz + 2; j++)
+                {
+                    if (placed.TryGetValue((i, j), out var list))
+                    {
+                        foreach (var (q, rq) in list)
+                        {
+                            if (Vector2.DistanceSquared(p, q) < (r + rq) * (r + rq)) return false;
+                        }
+                    }
+                }
+            }
+            return true;
+        }
+        void Mark(Vector2 p, float r)
+        {
+            var key = ((int)MathF.Floor(p.X / 20), (int)MathF.Floor(p.Y / 20));
+            if (!placed.TryGetValue(key, out var list))
+            {
+                placed[key] = list = new();
+            }
+            list.Add((p, r));
+        }
+
+        var seed = 1000 * c.Tile;
+        foreach (var road in c.Layout.Roads)
+        {
+            var line = road.Centerline;
+            var length = Geometry.ArcLengths(line)[^1];
+            var lampStep = 36f;
+            var lampSide = 1f;
+            for (var s = 6f; s < length - 6; )
+            {
+                var (p, dir) = Geometry.Sample(line, s);
+                var plan = Geometry.Plan(p);
+                if (plan.X < c.MinX || plan.X > c.MaxX)
+                {
+                    s += 20;
+                    continue;
+                }
+                var town = InTown(c.Layout, plan, 30);
+                var village = town is null ? c.Layout.Villages.FirstOrDefault(v => Vector2.Distance(v.Centre, plan) < v.Radius) : null;
+                if (town is null && village is null)
+                {
+                    s += 20;
+                    continue;
+                }
+                var r1 = Noise.Hash((int)s, road.Id, seed);
+                var r2 = Noise.Hash((int)s + 7, road.Id, seed + 1);
+                var r3 = Noise.Hash((int)s + 13, road.Id, seed + 2);
+                var frontage = town is not null ? 9 + 7 * r1 : 9 + 5 * r1;
+                var left = Geometry.Left(dir);
+                foreach (var side in new[] { 1f, -1f })
+                {
+                    if (village is not null && Noise.Hash((int)s, (int)side + 5, seed + 3) > 0.45f * c.Density + 0.2f)
+                    {
+                        continue;
+                    }
+                    var depth = town is not null ? 10 + 8 * r2 : 8 + 3 * r2;
+                    var setback = road.HalfWidth + (town is not null ? 3.6f : 6f) + depth / 2;
+                    var centre = plan + left * side * setback;
+                    var footprint = MathF.Max(frontage, depth) * 0.5f;
+                    if (!Free(centre, footprint * 0.92f))
+                    {
+                        continue;
+                    }
+                    // Keep clear of every road, pad and the track, corners included.
+                    var ok = true;
+                    foreach (var (u, v) in new[] { (0f, 0f), (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+                    {
+                        var q = centre + dir * (u * frontage / 2) + left * (v * depth / 2);
+                        var nr = c.Roads.Nearest(q, 6);
+                        if (nr.Distance < 1.5f)
+                        {
+                            ok = false;
+                            break;
+                        }
+                    }
+                    var ground = c.Terrain.Height(centre.X, centre.Y);
+                    if (!ok || ground < 1.5f)
+                    {
+                        continue;
+                    }
+                    Mark(centre, footprint * 0.92f);
+                    var floors = 1;
+                    if (town is not null)
+                    {
+                        var rel = Vector2.Distance(centre, Geometry.Plan(town.Centre)) / town.HalfLength;
+                        floors = town.Style switch
+                        {
+                            CityStyle.Metropolis => 2 + (int)(r3 * r3 * 22 * MathF.Max(0.15f, 1 - rel)),
+                            CityStyle.Market or CityStyle.Port or CityStyle.Harbour or CityStyle.Railway => 1 + (int)(r3 * 3.2f * MathF.Max(0.4f, 1 - rel)),
+                            _ => 1 + (int)(r3 * 2.4f * MathF.Max(0.4f, 1 - rel)),
+                        };
+                    }
+                    var yaw = Geometry.Yaw(-left * side);
+                    var wall = WallColours[(int)(r2 * 97) % WallColours.Length];
+                    var roof = RoofColours[(int)(r1 * 89) % RoofColours.Length];
+                    var baseY = ground - 0.3f;
+                    Building(chunks.At("Buildings", Geometry.At(centre, 0)), Geometry.At(centre, baseY), frontage * 0.92f, depth, floors, yaw, wall, roof, floors <= 2 && r3 > 0.2f);
+                    if (town is not null)
+                    {
+                        // The walls are solid: a box per house in the square's collision mesh.
+                        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Y / ChunkSize));
+                        if (!solids.TryGetValue(key, out var sb))
+                        {
+                            solids[key] = sb = new MeshBuilder();
+                        }
+                        TileProps.Box(sb, Geometry.At(centre, baseY), new Vector3(frontage * 0.92f, floors * 3.2f + 0.6f, depth), yaw, EColor.White);
+                    }
+                }
+                // Street lamps on the pavements of town streets, alternating sides.
+                if (town is not null && road.Class is RoadClass.Street or RoadClass.OneWay or RoadClass.Main && (int)(s / lampStep) != (int)((s - frontage) / lampStep))
+                {
+                    var at = plan + left * lampSide * (road.HalfWidth + 0.9f);
+                    var lampYaw = Geometry.Yaw(-left * lampSide) - 90;
+                    chunks.At("Furniture", Geometry.At(at, 0)).Add(TileProps.StreetLamp, TileProps.Place(new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, Vector3.One));
+                    lampSide = -lampSide;
+                }
+                s += frontage;
+            }
+        }
+        chunks.Emit(into);
+        foreach (var ((cx, cz), sb) in solids)
+        {
+            var mesh = sb.ToMesh("Solids");
+            collisions.Add(new TileCollision($"Building Collision {cx} {cz}", new PhysicsMesh(mesh.Positions, mesh.Indices), new Vector2((cx + 0.5f) * ChunkSize, (cz + 0.5f) * ChunkSize)));
+        }
+    }
+
+    // A building: walls, a band of windows on every floor of every face, and a flat or gabled roof.
+    private static void Building(MeshBuilder b, Vector3 baseCentre, float width, float depth, int floors, float yaw, EColor wall, EColor roof, bool gable)
+    {
+        const float floorHeight = 3.2f;
+        var height = floors * floorHeight + 0.6f;
+        TileProps.Box(b, baseCentre, new Vector3(width, height, depth), yaw, wall);
+        var glass = EColor.FromBytes(62, 74, 92);
+        var m = TileProps.Place(baseCentre, yaw, Vector3.One);
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), m);
+        float hx = width / 2 + 0.04f, hz = depth / 2 + 0.04f;
+        for (var f = 0; f < floors; f++)
+        {
+            var y0 = 0.6f + f * floorHeight + 0.9f;
+            var y1 = y0 + 1.4f;
+            // Front (−z), back (+z), and the two ends; corners clockwise seen from outside.
+            var wx = width * 0.38f;
+            var wz = depth * 0.38f;
+            b.AddQuad(P(-wx, y0, -hz), P(-wx, y1, -hz), P(wx, y1, -hz), P(wx, y0, -hz), glass);
+            b.AddQuad(P(wx, y0, hz), P(wx, y1, hz), P(-wx, y1, hz), P(-wx, y0, hz), glass);
+            b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
+            b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+        }
+        if (gable)
+        {
+            TileProps.GableRoof(b, P(0, height, 0), width, depth, MathF.Min(width, depth) * 0.35f, yaw, roof);
+        }
+        else
+        {
+            TileProps.Box(b, P(0, height, 0), new Vector3(width + 0.3f, 0.5f, depth + 0.3f), yaw, EColor.Lerp(wall, EColor.FromBytes(90, 90, 90), 0.5f));
+        }
+    }
+
+    // ---- trees ----
+
+    private static void Trees(Context c, ConcurrentBag<TilePiece> into)
+    {
+        const float cell = 20f;
+        var x0 = c.MinX + Apron * 0.5f;
+        var x1 = c.MaxX - Apron * 0.5f;
+        var columns = (int)((x1 - x0) / cell);
+        var rows = (int)(2 * (ReachZ - 200) / cell);
+        var parts = new ConcurrentBag<TilePiece>();
+        // One worker per 400 m column, so each square's trees end up in one mesh.
+        var firstColumn = (int)MathF.Floor(x0 / ChunkSize);
+        var lastColumn = (int)MathF.Floor(x1 / ChunkSize);
+        Parallel.For(firstColumn, lastColumn + 1, Workers, column =>
+        {
+            var chunks = new Chunks("Trees");
+            for (var j = 0; j < rows; j++)
+            {
+                for (var i = 0; i < columns; i++)
+                {
+                    var ix = (int)MathF.Floor(x0 / cell) + i;
+                    if ((int)MathF.Floor(ix * cell / ChunkSize) != column)
+                    {
+                        continue;
+                    }
+                    var iz = j - rows / 2;
+                    var x = ix * cell + Noise.Hash(ix, iz, 11) * cell;
+                    var z = iz * cell + Noise.Hash(ix, iz, 12) * cell;
+                    var p = new Vector2(x, z);
+                    var chance = Noise.Hash(ix, iz, 13);
+                    if (chance > 0.75f)
+                    {
+                        continue;
+                    }
+                    var near = c.Roads.Nearest(p, 24);
+                    if (near.Distance < 5)
+                    {
+                        continue;
+                    }
+                    var h = c.Terrain.Height(x, z);
+                    if (h < 1.8f)
+                    {
+                        continue;
+                    }
+                    var natural = c.Terrain.Natural(x, z);
+                    var hill = Noise.SmoothStep(30, 80, natural);
+                    var forest = Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3));
+                    var town = InTown(c.Layout, p, 10) is not null;
+                    var want = town ? 0.03f : 0.02f + 0.5f * forest * (0.35f + hill) + 0.06f * hill;
+                    if (!town && near.Distance < 16 && near.Class is RoadClass.Country or RoadClass.Main && !near.IsRail)
+                    {
+                        want += 0.35f;
+                    }
+                    if (chance > want * c.Density)
+                    {
+                        continue;
+                    }
+                    var coast = h < 9 && c.Layout.Terrain.LandFactor(x, z - 350) < 0.5f;
+                    var mesh = coast ? TileProps.Palm : natural > 70 || (hill > 0.6f && Noise.Hash(ix, iz, 14) > 0.5f) ? TileProps.Conifer : TileProps.Broadleaf;
+                    var scale = 0.75f + 0.6f * Noise.Hash(ix, iz, 15);
+                    var shade = 0.82f + 0.18f * Noise.Hash(ix, iz, 16);
+                    var tint = new EColor(shade * (0.95f + 0.05f * forest), shade, shade * 0.95f);
+                    var at = new Vector3(x, h - 0.2f, z);
+                    chunks.At("Trees", at).Add(mesh, TileProps.Place(at, Noise.Hash(ix, iz, 17) * 360, new Vector3(scale)), tint);
+                }
+            }
+            chunks.Emit(parts);
+        });
+        foreach (var p in parts)
+        {
+            into.Add(p);
+        }
+    }
+}

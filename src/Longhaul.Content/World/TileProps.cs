@@ -1,0 +1,181 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Render;
+
+namespace Longhaul.Content.World;
+
+/// <summary>
+/// The small repeated pieces of scenery (trees, street lamps, signal heads) as shared meshes in vertex colours,
+/// and helpers that place boxes and prisms into a mesh builder. Everything here is plain geometry, safe on worker threads.
+/// </summary>
+internal static class TileProps
+{
+    private static readonly Mesh UnitBox = Meshes.Cube("Unit Box");
+
+    /// <summary>A round broadleaf tree about 7 m tall.</summary>
+    public static readonly Mesh Broadleaf = MakeBroadleaf();
+
+    /// <summary>A conifer about 10 m tall, for the hills.</summary>
+    public static readonly Mesh Conifer = MakeConifer();
+
+    /// <summary>A coconut palm about 9 m tall, for the coast.</summary>
+    public static readonly Mesh Palm = MakePalm();
+
+    /// <summary>A street lamp: pole, arm and head, 8 m tall, the arm reaching towards +x.</summary>
+    public static readonly Mesh StreetLamp = MakeLamp();
+
+    /// <summary>The placement matrix of a scale, a yaw in degrees and a position (row-vector convention).</summary>
+    public static Matrix4x4 Place(Vector3 position, float yaw, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(0, yaw, 0)) * Matrix4x4.CreateTranslation(position);
+
+    /// <summary>Adds a box of a size whose bottom centre stands at a point, turned by a yaw.</summary>
+    public static void Box(MeshBuilder b, Vector3 bottomCentre, Vector3 size, float yaw, Color color) =>
+        b.Add(UnitBox, Matrix4x4.CreateTranslation(0, 0.5f, 0) * Place(bottomCentre, yaw, size), color);
+
+    /// <summary>Adds a gable roof (a prism) over a box footprint: ridge along the local x axis.</summary>
+    public static void GableRoof(MeshBuilder b, Vector3 baseCentre, float width, float depth, float height, float yaw, Color color)
+    {
+        var m = Place(baseCentre, yaw, Vector3.One);
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), m);
+        float hx = width / 2 + 0.3f, hz = depth / 2 + 0.4f;
+        var ridgeW = P(-hx, height, 0);
+        var ridgeE = P(hx, height, 0);
+        // Two slopes, front (−z) and back (+z), clockwise seen from outside.
+        b.AddQuad(P(-hx, 0, -hz), ridgeW, ridgeE, P(hx, 0, -hz), color);
+        b.AddQuad(P(hx, 0, hz), ridgeE, ridgeW, P(-hx, 0, hz), color);
+        // Gable ends, in the wall colour's shade of the roof.
+        var end = Color.Lerp(color, new Color(0.9f, 0.88f, 0.82f), 0.6f);
+        AddTriangle(b, P(-hx, 0, hz), ridgeW, P(-hx, 0, -hz), end);
+        AddTriangle(b, P(hx, 0, -hz), ridgeE, P(hx, 0, hz), end);
+    }
+
+    /// <summary>Adds one flat triangle (corners clockwise seen from the front).</summary>
+    public static void AddTriangle(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        var i0 = b.AddVertex(p0, n, Vector2.Zero, color);
+        var i1 = b.AddVertex(p1, n, Vector2.Zero, color);
+        var i2 = b.AddVertex(p2, n, Vector2.Zero, color);
+        b.AddTriangle(i0, i1, i2);
+    }
+
+    // An upright cone (or frustum) with its base centred at y0.
+    private static void Cone(MeshBuilder b, float y0, float height, float radius, int segments, Color color)
+    {
+        var apex = new Vector3(0, y0 + height, 0);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i / (float)segments * MathF.Tau;
+            var a1 = (i + 1) / (float)segments * MathF.Tau;
+            var p0 = new Vector3(-MathF.Sin(a0) * radius, y0, MathF.Cos(a0) * radius);
+            var p1 = new Vector3(-MathF.Sin(a1) * radius, y0, MathF.Cos(a1) * radius);
+            // Seen from outside p1 lies to the right of p0 (the same sense as the engine's cylinders).
+            AddTriangle(b, p0, apex, p1, color);
+            AddTriangle(b, p1, new Vector3(0, y0, 0), p0, color * 0.7f);
+        }
+    }
+
+    private static Mesh MakeBroadleaf()
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 3.2f, 0.3f, 4, Color.FromBytes(105, 80, 55));
+        b.Add(Meshes.Sphere(2.6f, 6, 4), Matrix4x4.CreateScale(1, 0.85f, 1) * Matrix4x4.CreateTranslation(0, 4.6f, 0), Color.FromBytes(70, 120, 50));
+        return b.ToMesh("Broadleaf Tree");
+    }
+
+    private static Mesh MakeConifer()
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 3f, 0.25f, 4, Color.FromBytes(95, 70, 50));
+        Cone(b, 1.5f, 5.5f, 2.4f, 6, Color.FromBytes(45, 90, 55));
+        Cone(b, 4.2f, 5.8f, 1.8f, 6, Color.FromBytes(50, 100, 60));
+        return b.ToMesh("Conifer");
+    }
+
+    private static Mesh MakePalm()
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 9f, 0.25f, 4, Color.FromBytes(130, 110, 80));
+        var leaf = Color.FromBytes(75, 135, 55);
+        for (var i = 0; i < 5; i++)
+        {
+            // Fronds: flat boxes reaching out and drooping.
+            var m = Matrix4x4.CreateTranslation(0, 0, 1.9f) * Matrix4x4.CreateScale(0.9f, 0.08f, 1) * Matrix4x4.CreateRotationX(0.45f)
+                * Matrix4x4.CreateRotationY(i * MathF.Tau / 5) * Matrix4x4.CreateTranslation(0, 8.4f, 0);
+            b.Add(Meshes.Box(new Vector3(1, 1, 3.8f)), m, leaf);
+        }
+        return b.ToMesh("Palm");
+    }
+
+    private static Mesh MakeLamp()
+    {
+        var b = new MeshBuilder();
+        var grey = Color.FromBytes(120, 124, 128);
+        b.Add(Meshes.Cylinder(0.09f, 8f, 6), Matrix4x4.CreateTranslation(0, 4f, 0), grey);
+        b.Add(UnitBox, Matrix4x4.CreateScale(1.6f, 0.1f, 0.1f) * Matrix4x4.CreateTranslation(0.8f, 7.9f, 0), grey);
+        b.Add(UnitBox, Matrix4x4.CreateScale(0.7f, 0.18f, 0.35f) * Matrix4x4.CreateTranslation(1.6f, 7.8f, 0), Color.FromBytes(235, 232, 210));
+        return b.ToMesh("Street Lamp");
+    }
+
+    /// <summary>
+    /// The face of a city sign: green board, white border, "SELAMAT DATANG DI" over the city's name, in the map's
+    /// 5 × 7 letters. Row 0 of the pixels is the top of the board.
+    /// </summary>
+    public static byte[] SignPixels(string name, int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        void Set(int x, int y, (byte R, byte G, byte B) c)
+        {
+            if ((uint)x < (uint)width && (uint)y < (uint)height)
+            {
+                var i = (y * width + x) * 4;
+                px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
+            }
+        }
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var border = x < 3 || y < 3 || x >= width - 3 || y >= height - 3;
+                Set(x, y, border ? ((byte)240, (byte)240, (byte)235) : ((byte)20, (byte)105, (byte)60));
+            }
+        }
+        void Text(string text, int top, int scale)
+        {
+            var w = text.Length * 6 * scale - scale;
+            var left = (width - w) / 2;
+            for (var k = 0; k < text.Length; k++)
+            {
+                var glyph = BitmapFont.Glyph(text[k]);
+                for (var row = 0; row < 7; row++)
+                {
+                    for (var col = 0; col < 5; col++)
+                    {
+                        if ((glyph[row] & (0x10 >> col)) == 0)
+                        {
+                            continue;
+                        }
+                        for (var sy = 0; sy < scale; sy++)
+                        {
+                            for (var sx = 0; sx < scale; sx++)
+                            {
+                                Set(left + (k * 6 + col) * scale + sx, top + row * scale + sy, (245, 245, 240));
+                            }
+                        }
+                    }
+                }
+            }
+        }
+        Text("SELAMAT DATANG DI", 8, 1);
+        var big = Math.Max(1, Math.Min(3, (width - 12) / (6 * Math.Max(1, name.Length))));
+        Text(name.ToUpperInvariant(), 22, big);
+        // Pictures are stored bottom row first: flip.
+        var flipped = new byte[px.Length];
+        for (var y = 0; y < height; y++)
+        {
+            Array.Copy(px, y * width * 4, flipped, (height - 1 - y) * width * 4, width * 4);
+        }
+        return flipped;
+    }
+}

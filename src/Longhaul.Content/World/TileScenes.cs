@@ -1,0 +1,431 @@
+using System.Numerics;
+using Longhaul.Engine;
+using Longhaul.Engine.Physics;
+using Longhaul.Engine.Render;
+using Longhaul.Game.Trip;
+
+namespace Longhaul.Content.World;
+
+/// <summary>
+/// Builds the terrain tiles "Terrain 1" … "Terrain 12" from the world layout: ground with relief and a static
+/// mesh collider, road surfaces with markings and kerbs, the " Data" object (rescue point, Teleport1 … Teleport4,
+/// camera positions), tile sensors, stops, traffic-light sets, the level crossing, the ferries and city signs.
+/// Heavy geometry is made on a worker thread; objects are created on the main thread in small steps.
+/// </summary>
+public static class TileScenes
+{
+    /// <summary>Registers the twelve tile builders ("Terrain 1" … "Terrain 12").</summary>
+    public static void Register(Runtime runtime, WorldLayout? layout = null)
+    {
+        for (var n = 1; n <= WorldLayout.TileCount; n++)
+        {
+            var tile = n;
+            runtime.Scenes.Register(WorldLayout.TileSceneName(n), scene => Build(scene, layout ?? WorldLayout.Default, tile));
+        }
+    }
+
+    /// <summary>Layer of the ground, pavement and building collision (the default layer).</summary>
+    public const int TerrainLayer = 0;
+
+    /// <summary>Name of the camera a tile brings when it is loaded on its own (for looking at it).</summary>
+    public const string PreviewCameraName = "Tile Preview Camera";
+
+    private static readonly Dictionary<string, Material> SharedMaterials = new();
+
+    // The tile materials: white and lit, the colour comes from the merged meshes' vertex colours.
+    private static Material Mat(string name, Color color)
+    {
+        lock (SharedMaterials)
+        {
+            if (!SharedMaterials.TryGetValue(name, out var m))
+            {
+                SharedMaterials[name] = m = Material.Colored(color, name);
+            }
+            return m;
+        }
+    }
+
+    /// <summary>The builder of tile <paramref name="n"/>: yields progress in [0, 1], or a wait while the scenery is made on worker threads.</summary>
+    public static IEnumerable<float> Build(Scene scene, WorldLayout layout, int n)
+    {
+        var runtime = scene.Runtime;
+        var info = layout.Tile(n);
+        // Loaded on its own (not beside the driving scene): bring a camera so the tile can be looked at.
+        var alone = !runtime.Scenes.Loaded.Any(s => s != scene && s != runtime.Scenes.Persistent);
+        var density = runtime.Render.Quality.SceneryDensity;
+        // The heavy scenery is made off the main thread while the small objects are made here.
+        var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+
+        var root = scene.Create(info.SceneName + " World");
+        BuildSky(scene, root);
+        yield return 0.01f;
+
+        // The Data object: its first six children in the order the trip reads them.
+        var data = scene.Create(WorldLayout.TileSceneName(n) + " Data");
+        Place(scene.Create("Crane", data), info.Rescue);
+        foreach (var entry in info.Entries)
+        {
+            Place(scene.Create(entry.Name, data), entry.Place);
+        }
+        var cinematic = scene.Create("CinematicParent", data);
+        for (var i = 0; i < info.CameraPositions.Length; i++)
+        {
+            scene.Create("Camera " + (i + 1), info.CameraPositions[i], cinematic);
+        }
+        yield return 0.02f;
+
+        foreach (var s in layout.Sensors.Where(s => s.Tile == n))
+        {
+            var obj = scene.Create("Sensor " + s.SensorId, root);
+            obj.Tag = "Sensor";
+            Place(obj, s.Place, s.Size.Y / 2);
+            obj.AddComponent(new BoxCollider { Size = s.Size, IsTrigger = true });
+            obj.AddComponent(new SceneLoader { before = s.Before, sensorID = s.SensorId });
+        }
+        yield return 0.03f;
+
+        BuildStops(scene, root, layout, n);
+        yield return 0.04f;
+        BuildJunctions(scene, root, layout, n);
+        yield return 0.05f;
+        BuildCrossing(scene, root, layout, n);
+        BuildFerries(scene, root, layout, n);
+        BuildSigns(scene, root, layout, n);
+        BuildSea(scene, root, layout, info);
+        if (alone)
+        {
+            BuildPreviewCamera(scene, layout, n);
+        }
+        yield return 0.06f;
+
+        while (!geometry.IsCompleted)
+        {
+            yield return SceneManager.NextFrame;
+        }
+        var g = geometry.Result;
+        yield return 0.6f;
+
+        var scenery = scene.Create("Scenery", root);
+        for (var i = 0; i < g.Pieces.Count; i++)
+        {
+            var piece = g.Pieces[i];
+            var obj = scene.Create(piece.Name, scenery);
+            // Already merged per square: drawn as they are (the host culls each square), not merged again.
+            obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
+            yield return 0.6f + 0.25f * (i + 1) / g.Pieces.Count;
+        }
+
+        // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
+        // joins the physics world over the next frames, so no single frame takes it all.
+        var solids = scene.Create("Collision", root);
+        var staging = root.AddComponent<StagedActivation>();
+        var keyPoints = info.Entries.Select(e => Geometry.Plan(e.Place.Position))
+            .Append(Geometry.Plan(layout.City(n).Spawn.Position)).Append(Geometry.Plan(info.Rescue.Position)).ToArray();
+        for (var i = 0; i < g.Collisions.Count; i++)
+        {
+            var c = g.Collisions[i];
+            var obj = scene.Create(c.Name, solids);
+            obj.Layer = TerrainLayer;
+            obj.AddComponent(new MeshCollider { Mesh = c.Mesh });
+            var min = Geometry.Plan(c.Mesh.LocalMin) - new Vector2(60);
+            var max = Geometry.Plan(c.Mesh.LocalMax) + new Vector2(60);
+            if (!keyPoints.Any(p => p.X >= min.X && p.Y >= min.Y && p.X <= max.X && p.Y <= max.Y))
+            {
+                obj.SetActive(false);
+                staging.Add(obj);
+            }
+            yield return 0.85f + 0.15f * (i + 1) / g.Collisions.Count;
+        }
+        yield return 1f;
+    }
+
+    // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
+    private static void BuildSky(Scene scene, SceneObject root)
+    {
+        var render = scene.Runtime.Render;
+        render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
+        render.HorizonColor = new Color(0.76f, 0.84f, 0.90f);
+        render.GroundColor = new Color(0.40f, 0.42f, 0.36f);
+        render.AmbientColor = new Color(0.42f, 0.44f, 0.48f);
+        render.FogEnabled = true;
+        render.FogColor = new Color(0.74f, 0.82f, 0.89f);
+        render.FogDensity = 0.0022f;
+        var sun = scene.Create("Sun", root).AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = 1.05f;
+        sun.Transform.EulerAngles = new Vector3(48, 35, 0);
+    }
+
+    private static void BuildSea(Scene scene, SceneObject root, WorldLayout layout, TileInfo info)
+    {
+        var terrain = layout.Terrain;
+        var minX = info.MinX - TileGeometry.Apron;
+        var maxX = info.MaxX + TileGeometry.Apron;
+        var coastNorth = float.MinValue;
+        for (var x = minX; x <= maxX; x += 100)
+        {
+            coastNorth = MathF.Max(coastNorth, terrain.CoastZ(x));
+        }
+        var bay = terrain.Bays.Any(b => b.Centre.Any(p => p.X > minX - 600 && p.X < maxX + 600));
+        if (coastNorth < -TileGeometry.ReachZ && !bay)
+        {
+            return;
+        }
+        // The sea reaches from the far south up to the northernmost shore (inlets included); land covers the rest.
+        var north = bay ? TileGeometry.ReachZ : coastNorth + 500;
+        var south = -TileGeometry.ReachZ - 2000;
+        var sea = scene.Create("Sea", new Vector3((minX + maxX) / 2, TerrainSpec.SeaLevel - 0.3f, (north + south) / 2), root);
+        sea.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(maxX - minX + 4000, north - south, 8, 1, "Sea"), SharedMaterial = Mat("Sea", Color.FromBytes(38, 96, 140)), CastShadows = false });
+    }
+
+    /// <summary>
+    /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing) or "crossing" (before the level crossing).
+    /// </summary>
+    public static string PreviewViewpoint { get; set; } = "city";
+
+    // A camera at driving height on the road, looking along it.
+    private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
+    {
+        var view = PreviewPlace(layout, n, PreviewViewpoint);
+        var cam = scene.Create(PreviewCameraName);
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.Position = view.Position + new Vector3(0, 2.2f, 0);
+        cam.Transform.Rotation = MathUtil.FromEuler(3, view.Yaw, 0);
+        cam.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500 });
+    }
+
+    /// <summary>The ground point and heading of a preview viewpoint of tile <paramref name="n"/>.</summary>
+    public static Placement PreviewPlace(WorldLayout layout, int n, string viewpoint)
+    {
+        var info = layout.Tile(n);
+        var spawn = layout.City(n).Spawn;
+        Placement Along(Road road, float s, float back)
+        {
+            var (p, dir) = Geometry.Sample(road.Centerline, MathF.Max(s - back, 0));
+            var (q, _) = Geometry.Sample(road.Centerline, s);
+            // Keep to the left lane, where the player drives with traffic keeping left.
+            var side = Geometry.Left(dir) * (road.Lanes == 1 ? 0 : road.LaneSpacing);
+            return new Placement(p + new Vector3(side.X, 0, side.Y), Geometry.Yaw(Geometry.Plan(q) - Geometry.Plan(p)));
+        }
+        switch (viewpoint)
+        {
+            case "ferry" when layout.Ferry.Tile == n:
+            {
+                var road = layout.Road(layout.Ferry.A.RoadId);
+                return Along(road, road.Length - 10, 90);
+            }
+            case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
+            {
+                var c = layout.Railway.Crossings[0];
+                var road = layout.Road(c.RoadId);
+                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+            }
+            case "country" or "ferry" or "crossing":
+            {
+                Placement? best = null;
+                var far = 0f;
+                foreach (var road in layout.Roads.Where(r => r.Class == RoadClass.Main))
+                {
+                    for (var s = 50f; s < road.Length - 50; s += 50)
+                    {
+                        var (p, _) = Geometry.Sample(road.Centerline, s);
+                        if (p.X <= info.MinX + 200 || p.X > info.MaxX - 200)
+                        {
+                            continue;
+                        }
+                        var d = layout.Cities.Min(c => Vector2.Distance(Geometry.Plan(c.Centre), Geometry.Plan(p)) - c.HalfLength);
+                        d = MathF.Min(d, layout.Villages.Select(v => Vector2.Distance(v.Centre, Geometry.Plan(p)) - v.Radius).DefaultIfEmpty(float.MaxValue).Min());
+                        if (d > far)
+                        {
+                            far = d;
+                            best = Along(road, s, 40);
+                        }
+                    }
+                }
+                return best ?? spawn;
+            }
+            default:
+            {
+                var back = spawn.Forward * -6;
+                return new Placement(spawn.Position + new Vector3(back.X, 0, back.Y), spawn.Yaw);
+            }
+        }
+    }
+
+    private static void Place(SceneObject obj, Placement p, float lift = 0)
+    {
+        obj.Transform.Position = p.Position + new Vector3(0, lift, 0);
+        obj.Transform.Rotation = p.Rotation;
+    }
+
+    private static SceneObject Marker(Scene scene, SceneObject parent, string name, string tag, Vector3 position, float yaw, Vector3 size)
+    {
+        var obj = scene.Create(name, parent);
+        obj.Tag = tag;
+        obj.Transform.Position = position + new Vector3(0, size.Y / 2, 0);
+        obj.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
+        obj.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        return obj;
+    }
+
+    private static void BuildStops(Scene scene, SceneObject root, WorldLayout layout, int n)
+    {
+        var concrete = Mat("Pad", Color.FromBytes(150, 150, 145));
+        foreach (var s in layout.Stops.Where(s => s.Tile == n))
+        {
+            // Marker first (child 0), then the stop's job object (child 1), as the detectors read them.
+            var site = scene.Create(s.Name, root);
+            Place(site, new Placement(s.Pad.Centre, s.Pad.Yaw));
+            Marker(scene, site, "Marker", s.Tag, s.Marker.Position, s.Marker.Yaw, s.MarkerSize);
+            var job = scene.Create(s.Kind == StopKind.Passenger ? "Passengers" : s.Kind == StopKind.Cargo ? "Cargo" : "Pumps", site);
+            job.Transform.LocalPosition = new Vector3(s.Side * 0f, 0, 0);
+            var pad = scene.Create("Pad", site);
+            pad.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+            pad.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2 * s.Pad.HalfRight, 0.12f, 2 * s.Pad.HalfForward), "Pad"), SharedMaterial = concrete, Static = true });
+            if (s.Kind == StopKind.Passenger)
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var p = scene.Create("Passenger " + (k + 1), job);
+                    p.Tag = "People";
+                    p.Transform.LocalPosition = new Vector3(s.Pad.HalfRight * 0.6f, 0.9f, -3 + 3 * k);
+                    p.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.5f, 1.8f, 0.4f), "Person"), SharedMaterial = Mat("Person " + k, Color.FromHsv(k * 0.3f, 0.5f, 0.8f)) });
+                }
+            }
+            else if (s.Kind == StopKind.Cargo)
+            {
+                job.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+                job.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate"), SharedMaterial = Mat("Crate", Color.FromBytes(150, 100, 50)) });
+            }
+            else
+            {
+                var canopy = scene.Create("Canopy", site);
+                canopy.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
+                canopy.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy"), SharedMaterial = Mat("Canopy", Color.FromBytes(220, 40, 40)), Static = true });
+            }
+        }
+    }
+
+    private static void BuildJunctions(Scene scene, SceneObject root, WorldLayout layout, int n)
+    {
+        var junctions = layout.Junctions.Where(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n).ToList();
+        if (junctions.Count == 0)
+        {
+            return;
+        }
+        var lights = scene.Create("Traffic Lights", root);
+        foreach (var (setName, keepLeft) in new[] { ("PerempatanKiri", true), ("PerempatanKanan", false) })
+        {
+            var set = scene.Create(setName, lights);
+            foreach (var j in junctions)
+            {
+                var jo = scene.Create((j.IsCrossroads ? "Perempatan " : "Pertigaan ") + j.Id, set);
+                jo.Transform.Position = j.Position;
+                for (var k = 0; k < j.Approaches.Length; k++)
+                {
+                    var bar = keepLeft ? j.Approaches[k].KeepLeft : j.Approaches[k].KeepRight;
+                    // Red: a body across the incoming lanes that stops traffic; green: the same place, open.
+                    var red = scene.Create("Merah" + (k + 1), jo);
+                    red.Transform.Position = bar.Centre + new Vector3(0, 1, 0);
+                    red.Transform.Rotation = MathUtil.FromEuler(0, bar.Yaw, 0);
+                    var body = scene.Create("Stop", red);
+                    body.Tag = "LampuMerah";
+                    body.Layer = 15;
+                    body.Transform.LocalPosition = Vector3.Zero;
+                    body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
+                    var green = scene.Create("Hijau" + (k + 1), jo);
+                    green.Transform.Position = bar.Signal;
+                    green.SetActive(false);
+                    var pole = scene.Create("Signal " + (k + 1), jo);
+                    pole.Transform.Position = bar.Signal + new Vector3(0, 2, 0);
+                    pole.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.3f, 4, 0.3f), "Pole"), SharedMaterial = Mat("Pole", Color.FromBytes(60, 60, 60)), Static = true });
+                }
+            }
+            if (!keepLeft)
+            {
+                set.SetActive(false);
+            }
+        }
+    }
+
+    private static void BuildCrossing(Scene scene, SceneObject root, WorldLayout layout, int n)
+    {
+        if (layout.Railway.Tile != n)
+        {
+            return;
+        }
+        foreach (var c in layout.Railway.Crossings)
+        {
+            var crossing = scene.Create("Perlintasan", root);
+            crossing.Transform.Position = c.Centre;
+            Marker(scene, crossing, "Sensor Tutup", "KAclose", c.CloseSensor, c.TrackYaw, new Vector3(8, 6, 10));
+            foreach (var (name, p) in new[] { ("Palang1", c.Barrier1), ("Palang2", c.Barrier2) })
+            {
+                var barrier = scene.Create(name, crossing);
+                Place(barrier, p, 1);
+                barrier.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 0.2f, 8), "Barrier"), SharedMaterial = Mat("Barrier", Color.FromBytes(230, 40, 40)) });
+            }
+            var stop = scene.Create("Stop", crossing);
+            stop.Tag = "LampuMerah";
+            stop.Layer = 15;
+            stop.Transform.Position = c.Centre + new Vector3(0, 1, 0);
+            stop.Transform.Rotation = MathUtil.FromEuler(0, c.TrackYaw, 0);
+            stop.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 30), IsTrigger = true });
+            stop.SetActive(false);
+            Marker(scene, crossing, "Sensor Buka", "KAopen", c.OpenSensor, c.TrackYaw, new Vector3(8, 6, 10));
+        }
+    }
+
+    private static void BuildFerries(Scene scene, SceneObject root, WorldLayout layout, int n)
+    {
+        if (layout.Ferry.Tile != n)
+        {
+            return;
+        }
+        foreach (var landing in new[] { layout.Ferry.A, layout.Ferry.B })
+        {
+            var ferry = scene.Create("Kapal " + landing.Name, root);
+            Place(ferry, landing.Berth);
+            var deck = scene.Create("Deck", ferry);
+            deck.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+            deck.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(16, 1, 48), "Deck"), SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+            deck.AddComponent(new BoxCollider { Size = new Vector3(16, 1, 48) });
+            Marker(scene, ferry, "Marker", "Kapal", landing.Berth.Position + new Vector3(0, 2.7f, 0), landing.Berth.Yaw, new Vector3(8, 4, 16));
+        }
+    }
+
+    private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
+    {
+        var city = layout.City(n);
+        Material? face = null;
+        foreach (var s in layout.Signs.Where(s => s.Tile == n))
+        {
+            // Tile N carries the name of city N on its signs.
+            var sign = scene.Create("City Sign " + s.City, root);
+            Place(sign, s.Place);
+            face ??= new Material("City Sign " + city.DisplayName)
+            {
+                MainTexture = new Texture(160, 64, TileProps.SignPixels(layout.City(s.City).DisplayName, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+            };
+            foreach (var x in new[] { -2.3f, 2.3f })
+            {
+                var post = scene.Create("Post", sign);
+                post.Transform.LocalPosition = new Vector3(x, 1.5f, 0.05f);
+                post.AddComponent(new MeshRenderer { Mesh = SignPost, SharedMaterial = Mat("Sign Post", Color.FromBytes(150, 150, 155)) });
+            }
+            var board = scene.Create("Board " + layout.City(s.City).DisplayName, sign);
+            // The sign faces the drivers coming towards it: its readable face looks back along −z of the sign.
+            board.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
+            board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = face });
+            var back = scene.Create("Back", sign);
+            back.Transform.LocalPosition = new Vector3(0, 3.2f, 0.06f);
+            back.AddComponent(new MeshRenderer { Mesh = SignBack, SharedMaterial = Mat("Sign Back", Color.FromBytes(120, 122, 126)) });
+        }
+    }
+
+    private static readonly Mesh SignPost = Meshes.Box(new Vector3(0.12f, 3f, 0.12f), "Sign Post");
+    private static readonly Mesh SignFace = Meshes.Quad(5f, 2f, "Sign Face");
+    private static readonly Mesh SignBack = Meshes.Box(new Vector3(5.1f, 2.1f, 0.1f), "Sign Back");
+}

@@ -1,0 +1,138 @@
+using Longhaul.Content.World;
+using Longhaul.Engine;
+using Longhaul.Engine.Physics;
+using Longhaul.Engine.Render;
+using Longhaul.Game.Trip;
+
+namespace Longhaul.Content.Tests.World;
+
+public class TileScenesTests
+{
+    private static (Runtime Runtime, Scene Scene, int Frames) Load(int tile)
+    {
+        var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        TileScenes.Register(runtime);
+        var op = runtime.Scenes.Load(WorldLayout.TileSceneName(tile), LoadMode.Add);
+        var frames = 0;
+        var progress = new List<float>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        // The scenery is made on worker threads: frames go on (as the game's would) until it is in.
+        while (!op.IsDone && watch.Elapsed.TotalSeconds < 60)
+        {
+            runtime.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+            progress.Add(op.Progress);
+            frames++;
+        }
+        Assert.True(op.IsDone && !op.Failed, $"tile {tile} did not load");
+        Assert.True(progress.SequenceEqual(progress.Order()), "progress went backwards");
+        return (runtime, op.Scene!, frames);
+    }
+
+    private static IEnumerable<SceneObject> All(Scene scene) => scene.Roots.SelectMany(Walk);
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Walk(c.Owner)));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void A_tile_builds_headless_with_its_data_object_sensors_and_stops(int n)
+    {
+        var (runtime, scene, frames) = Load(n);
+        using var _ = runtime;
+        Assert.True(frames > 1, "the build was not spread over frames");
+        var layout = WorldLayout.Default;
+
+        var data = scene.FindRoot($"Terrain {n} Data");
+        Assert.NotNull(data);
+        Assert.Equal(["Crane", "Teleport1", "Teleport2", "Teleport3", "Teleport4", "CinematicParent"], data!.Transform.Children.Take(6).Select(c => c.Owner.Name));
+        var teleport1 = data.GetChild(1)!;
+        Assert.Equal(layout.Tile(n).Entries[0].Place.Position, teleport1.Transform.Position);
+        Assert.True(data.GetChild(5)!.Transform.ChildCount >= 3);
+
+        var objects = All(scene).ToList();
+        var sensors = objects.Where(o => o.Tag == "Sensor").ToList();
+        Assert.Equal(layout.Sensors.Count(s => s.Tile == n), sensors.Count);
+        foreach (var s in sensors)
+        {
+            var loader = s.GetComponent<SceneLoader>()!;
+            var box = s.GetComponent<BoxCollider>()!;
+            Assert.True(box.IsTrigger);
+            Assert.Equal(loader.sensorID is 1 or 3, loader.before);
+        }
+
+        foreach (var stop in layout.Stops.Where(s => s.Tile == n))
+        {
+            var marker = objects.Single(o => o.Tag == stop.Tag && o.Transform.Parent?.Owner.Name == stop.Name);
+            // The detectors read the marker's parent and its child 1.
+            var parent = marker.Transform.Parent!.Owner;
+            Assert.Same(marker, parent.GetChild(0));
+            Assert.NotNull(parent.GetChild(1));
+            if (stop.Kind == StopKind.Passenger)
+            {
+                Assert.NotEmpty(parent.GetChild(1)!.Transform.Children);
+            }
+        }
+
+        // Collision: ground, pavement and houses as static meshes; those away from the entries come in over later frames.
+        var collision = objects.Single(o => o.Name == "Collision").Transform.Children.Select(c => c.Owner).ToList();
+        Assert.Contains(collision, o => o.Name.StartsWith("Ground Collision", StringComparison.Ordinal));
+        Assert.Contains(collision, o => o.Name.StartsWith("Road Collision", StringComparison.Ordinal));
+        Assert.All(collision, o => Assert.NotNull(o.GetComponent<MeshCollider>()?.Mesh));
+        var staging = scene.FindRoot($"Terrain {n} World")!.GetComponent<StagedActivation>()!;
+        for (var i = 0; i < 200 && staging.Enabled; i++)
+        {
+            runtime.RunFrame(1 / 60f);
+        }
+        Assert.All(collision, o => Assert.True(o.ActiveSelf, o.Name + " never became solid"));
+        // Every entry point stands on something solid.
+        foreach (var entry in layout.Tile(n).Entries.Where(e => e.Used))
+        {
+            var hit = runtime.Physics.Raycast(entry.Place.Position + new System.Numerics.Vector3(0, 5, 0), -System.Numerics.Vector3.UnitY, out var h, 20, triggers: TriggerQuery.Ignore);
+            Assert.True(hit, $"nothing solid under {entry.Name} of tile {n}");
+            Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
+        }
+        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
+        Assert.True(renderers < 1000, $"{renderers} renderers in one tile: the scenery is not merged");
+
+        // Signs of tile N name city N.
+        var signs = objects.Where(o => o.Name.StartsWith("City Sign", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(signs);
+        Assert.All(signs, sign =>
+        {
+            Assert.Equal("City Sign " + n, sign.Name);
+            Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board " + layout.City(n).DisplayName && c.Owner.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
+        });
+        var left = objects.Single(o => o.Name == "PerempatanKiri");
+        var right = objects.Single(o => o.Name == "PerempatanKanan");
+        Assert.True(left.ActiveSelf && !right.ActiveSelf);
+        var junction = left.GetChild(0)!;
+        Assert.Equal("Merah1", junction.GetChild(0)!.Name);
+        Assert.Equal("Hijau1", junction.GetChild(1)!.Name);
+        Assert.Contains(Walk(junction), o => o.Tag == "LampuMerah");
+    }
+
+    [Fact]
+    public void The_railway_tile_has_a_crossing_laid_out_for_the_train_and_the_ferry_tile_its_ferries()
+    {
+        var (runtime, scene, _) = Load(WorldLayout.Default.Railway.Tile);
+        using (runtime)
+        {
+            var crossing = All(scene).First(o => o.Name == "Perlintasan");
+            Assert.Equal("KAclose", crossing.GetChild(0)!.Tag);
+            Assert.Equal(["Palang1", "Palang2"], new[] { crossing.GetChild(1)!.Name, crossing.GetChild(2)!.Name });
+            Assert.Equal("LampuMerah", crossing.GetChild(3)!.Tag);
+            Assert.False(crossing.GetChild(3)!.ActiveSelf);
+            Assert.Contains(All(scene), o => o.Tag == "KAopen");
+        }
+        var (ferryRuntime, ferryScene, _) = Load(WorldLayout.Default.Ferry.Tile);
+        using (ferryRuntime)
+        {
+            var markers = All(ferryScene).Where(o => o.Tag == "Kapal").ToList();
+            Assert.Equal(2, markers.Count);
+            Assert.All(markers, m => Assert.StartsWith("Kapal ", m.Transform.Parent!.Owner.Name, StringComparison.Ordinal));
+        }
+    }
+}
