@@ -17,6 +17,7 @@ namespace Longhaul.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int InstanceThreshold = 4;
+    private const float FogAtCut = 1.8f;
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
@@ -299,6 +300,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointLights.RemoveRange(ShaderSources.MaxPointLights, pointLights.Count - ShaderSources.MaxPointLights);
         }
         var fog = s.FogEnabled && cam.Fog ? s.FogDensity : 0f;
+        var far = cam.EffectiveFarClip;
+        if (fog > 0 && far < cam.FarClip)
+        {
+            // The quality level cut the view short: thicken the fog so that what lies at the cut has faded
+            // (to 4 %) instead of ending in a hard line.
+            fog = MathF.Max(fog, FogAtCut / far);
+        }
         var ambient = Convert.Rgb(s.AmbientColor) * s.AmbientIntensity;
         lit.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
     }
