@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, Bounds Bounds, float Distance)> transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
     private readonly List<Light> pointLights = new();
+    private readonly List<ECamera> cameraCopy = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Plane[] planes = new Plane[6];
     private Vector3[] linePoints = new Vector3[64];
@@ -118,7 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
         // Copy: a camera list change during drawing must not break the loop.
-        foreach (var cam in cameras.ToArray())
+        cameraCopy.Clear();
+        cameraCopy.AddRange(cameras);
+        foreach (var cam in cameraCopy)
         {
             if (cam.IsActiveAndEnabled)
             {
