@@ -293,7 +293,7 @@ public sealed class Graphway : Component
         while (open.Count > 0 && !pathFound)
         {
             var current = open.RemoveFirst();
-            currentNodeID = x.Nodes[current].nodeID;
+            currentNodeID = x.Ids[current];
             x.State[current].Flags |= GwIndex.InClosed;
             closed.Add(currentNodeID);
             if (current == target)

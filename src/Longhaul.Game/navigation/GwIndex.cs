@@ -20,6 +20,9 @@ internal sealed class GwIndex
     /// <summary>The nodes in map order.</summary>
     public GwNode[] Nodes = [];
 
+    /// <summary>The node IDs in map order (read in the search's inner loop without touching the node records).</summary>
+    public int[] Ids = [];
+
     /// <summary>Working values and position of each node, by place.</summary>
     public NodeState[] State = [];
 
@@ -131,6 +134,7 @@ internal sealed class GwIndex
         }
         var n = nodes.Count;
         Nodes = new GwNode[n];
+        Ids = new int[n];
         State = new NodeState[n];
         var i = 0;
         foreach (var node in nodes.Values)
@@ -140,6 +144,7 @@ internal sealed class GwIndex
             State[i].Position = node.position;
             node.Attach(this, i);
             Nodes[i] = node;
+            Ids[i] = node.nodeID;
             i++;
         }
         map = nodes;
