@@ -120,6 +120,12 @@ internal static class ShaderSources
         #else
             color += emissionColor;
         #endif
+        #ifndef UNLIT
+            // A soft shoulder instead of a hard clip: a white surface in full sun keeps the shape of its faces
+            // (values up to 0.8 are untouched, anything brighter approaches 1).
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over * 5.0);
+        #endif
         #if !defined(UNLIT) && defined(FOG)
             float fd2 = dot(toEye, toEye) * (fogDensity * fogDensity);
             color = mix(fogColor, color, exp(-fd2));
