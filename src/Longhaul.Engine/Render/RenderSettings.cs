@@ -14,6 +14,7 @@ public sealed class RenderSettings : IFrameSystem
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<Animator> animators = new();
+    private readonly List<WorldText> texts = new();
     private readonly List<Camera> sortedCameras = new();
     private bool camerasSorted;
 
@@ -104,6 +105,15 @@ public sealed class RenderSettings : IFrameSystem
 
     /// <summary>Live enabled animators.</summary>
     public IReadOnlyList<Animator> Animators => animators;
+
+    /// <summary>Live enabled texts standing in the world.</summary>
+    public IReadOnlyList<WorldText> Texts => texts;
+
+    /// <summary>
+    /// The width of one line of text drawn with a line height of 1, measured with the font the host draws world
+    /// texts in; null (headless) uses <see cref="WorldText.EstimateWidth"/>.
+    /// </summary>
+    public Func<string, float>? TextMeasure { get; set; }
 
     /// <summary>Live enabled cameras, in drawing order: lowest <see cref="Camera.Depth"/> first.</summary>
     public IReadOnlyList<Camera> Cameras
@@ -218,4 +228,8 @@ public sealed class RenderSettings : IFrameSystem
     internal void Add(Animator a) => animators.Add(a);
 
     internal void Remove(Animator a) => animators.Remove(a);
+
+    internal void Add(WorldText t) => texts.Add(t);
+
+    internal void Remove(WorldText t) => texts.Remove(t);
 }
