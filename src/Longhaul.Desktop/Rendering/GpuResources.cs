@@ -110,6 +110,15 @@ public sealed class GpuResources : IDisposable
         return target;
     }
 
+    /// <summary>Frees the render target of an engine render texture that is no longer drawn (made again if it is).</summary>
+    internal void Release(RenderTexture rt)
+    {
+        if (targets.Remove(rt, out var cached) && cached.Target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(cached.Target);
+        }
+    }
+
     /// <summary>
     /// Draws a texture into a screen rectangle given in engine screen pixels (origin bottom-left), with a tint;
     /// the UI drawer and overlays use it so pictures come out upright.

@@ -5,6 +5,7 @@ using Raylib_cs;
 using ECamera = Longhaul.Engine.Render.Camera;
 using EColor = Longhaul.Engine.Color;
 using EMaterial = Longhaul.Engine.Render.Material;
+using EMesh = Longhaul.Engine.Render.Mesh;
 using RMaterial = Raylib_cs.Material;
 
 namespace Longhaul.Desktop.Rendering;
@@ -26,6 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches statics;
     private readonly EMaterial fallback = new("Default");
     private readonly LitShaders lit;
+    private readonly WorldTextFaces texts;
+    private static readonly EMesh TextQuad = Meshes.Quad(1f, 1f, "World Text Quad");
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTop, skyHorizon, skyGround, skyExposure, skySunDir, skySunColor;
     private readonly Shader fxaa;
@@ -50,6 +53,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         statics = new StaticBatches(runtime, gpu, fallback);
         lit = new LitShaders(runtime.Log);
+        texts = new WorldTextFaces(gpu, Ui.UiDrawer.SharedFonts);
+        // World texts take their size from the font they are drawn with.
+        runtime.Render.TextMeasure = texts.Measure;
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(sky))
         {
@@ -92,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         Culled = 0;
         statics.Refresh();
+        texts.Prepare(runtime.Render.Texts);
         var cameras = runtime.Render.Cameras;
         var anyScreen = false;
         foreach (var cam in cameras)
@@ -382,6 +389,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 bucket.Worlds.Add(world);
             }
         }
+        CollectTexts(cam, camPos);
         foreach (var ((chunk, material, tint), bucket) in buckets)
         {
             var list = bucket.Worlds;
@@ -422,6 +430,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 buckets.Remove(key);
             }
+        }
+    }
+
+    // World texts are quads with soft edges: drawn among the transparent surfaces, far to near.
+    private void CollectTexts(ECamera cam, Vector3 camPos)
+    {
+        var list = runtime.Render.Texts;
+        if (list.Count == 0)
+        {
+            return;
+        }
+        var quad = gpu.Upload(TextQuad).Chunks[0];
+        foreach (var t in list)
+        {
+            if (texts.MaterialOf(t) is not { } material || !cam.DrawsLayer(t.Owner.Layer))
+            {
+                continue;
+            }
+            var bounds = t.WorldBounds;
+            if (!ECamera.Intersects(planes, bounds))
+            {
+                Culled++;
+                continue;
+            }
+            transparent.Add((quad, material, EColor.White, t.BoxMatrix * t.Transform.LocalToWorld, bounds, Vector3.DistanceSquared(bounds.Center, camPos)));
         }
     }
 
@@ -614,6 +647,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         lit.Dispose();
+        texts.Dispose();
+        if (runtime.Render.TextMeasure == texts.Measure)
+        {
+            runtime.Render.TextMeasure = null;
+        }
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(fxaa);
         if (sceneTarget.Id != 0)

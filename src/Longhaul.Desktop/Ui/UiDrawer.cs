@@ -24,6 +24,9 @@ public static class UiDrawer
     private static readonly UiTextures Textures = new();
     private static readonly UiFonts Fonts = new();
 
+    /// <summary>The interface's letters, which the 3D drawer also writes world texts with.</summary>
+    internal static UiFonts SharedFonts => Fonts;
+
     /// <summary>
     /// Supplies the GPU texture of an engine texture from the 3D drawer's cache (it must for render textures,
     /// which only the 3D drawer renders into); null or a null answer lets the interface upload the texture itself.
