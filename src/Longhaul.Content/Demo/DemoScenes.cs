@@ -97,6 +97,7 @@ public static class DemoScenes
 
         BuildWindmill(scene, new Vector3(7, 0, 7));
         BuildChimney(scene, new Vector3(-7, 0, 6));
+        BuildSign(scene, new Vector3(0, 0, 14));
 
         var glass = scene.Create("Glass", new Vector3(-6.5f, 1.5f, -1f));
         glass.Transform.EulerAngles = new Vector3(0, -30, 0);
@@ -163,6 +164,38 @@ public static class DemoScenes
         animator.AddState("Spin", spin);
         animator.AddState("Wobble", wobble);
         mill.AddComponent(new DemoWindmillDriver { Lamp = lamp });
+    }
+
+    // A board with words on both faces, and a label over the sphere: the world's lettering.
+    private static void BuildSign(Scene scene, Vector3 at)
+    {
+        var sign = scene.Create("Demo Sign", at);
+        var board = scene.Create("Board", new Vector3(0, 3.2f, 0), sign).AddComponent<MeshRenderer>();
+        board.Mesh = Meshes.Box(new Vector3(5f, 2f, 0.1f));
+        board.SharedMaterial = Material.Colored(Color.FromBytes(20, 105, 60), "Sign Green");
+        foreach (var x in new[] { -2.3f, 2.3f })
+        {
+            var post = scene.Create("Post", new Vector3(x, 1.1f, 0.1f), sign).AddComponent<MeshRenderer>();
+            post.Mesh = Meshes.Box(new Vector3(0.12f, 2.2f, 0.12f));
+            post.SharedMaterial = Material.Colored(Color.FromBytes(150, 150, 155), "Sign Post");
+        }
+        // The front reads towards −z (the camera); the back face is turned half round to read from behind.
+        var front = scene.Create("Front Text", new Vector3(0, 3.2f, -0.06f), sign).AddComponent<WorldText>();
+        front.Value = "Selamat Datang\nKotabaru";
+        front.LineHeight = 0.7f;
+        var back = scene.Create("Back Text", new Vector3(0, 3.2f, 0.06f), sign);
+        back.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        var backText = back.AddComponent<WorldText>();
+        backText.Value = "Sampai Jumpa";
+        backText.LineHeight = 0.7f;
+
+        var label = scene.Create("Sphere Label", new Vector3(-3.6f, 3f, 1.5f)).AddComponent<WorldText>();
+        label.Value = "Lit label";
+        label.LineHeight = 0.5f;
+        label.Lit = true;
+        label.Color = Color.FromBytes(30, 30, 30);
+        label.BackgroundColor = new Color(1f, 0.95f, 0.7f, 0.9f);
+        label.Padding = 0.08f;
     }
 
     private static void BuildChimney(Scene scene, Vector3 at)
