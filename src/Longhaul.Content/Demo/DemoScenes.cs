@@ -166,6 +166,12 @@ public static class DemoScenes
         mill.AddComponent(new DemoWindmillDriver { Lamp = lamp });
     }
 
+    /// <summary>Name of the demo sign's front face (two lines, the first the wider).</summary>
+    public const string SignFrontName = "Sign Front Text";
+
+    /// <summary>Name of the lit label over the sphere (dark letters on a light background).</summary>
+    public const string LabelName = "Sphere Label";
+
     // A board with words on both faces, and a label over the sphere: the world's lettering.
     private static void BuildSign(Scene scene, Vector3 at)
     {
@@ -180,16 +186,16 @@ public static class DemoScenes
             post.SharedMaterial = Material.Colored(Color.FromBytes(150, 150, 155), "Sign Post");
         }
         // The front reads towards −z (the camera); the back face is turned half round to read from behind.
-        var front = scene.Create("Front Text", new Vector3(0, 3.2f, -0.06f), sign).AddComponent<WorldText>();
+        var front = scene.Create(SignFrontName, new Vector3(0, 3.2f, -0.06f), sign).AddComponent<WorldText>();
         front.Value = "Selamat Datang\nKotabaru";
-        front.LineHeight = 0.7f;
+        front.LineHeight = 0.6f;
         var back = scene.Create("Back Text", new Vector3(0, 3.2f, 0.06f), sign);
         back.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         var backText = back.AddComponent<WorldText>();
         backText.Value = "Sampai Jumpa";
-        backText.LineHeight = 0.7f;
+        backText.LineHeight = 0.6f;
 
-        var label = scene.Create("Sphere Label", new Vector3(-3.6f, 3f, 1.5f)).AddComponent<WorldText>();
+        var label = scene.Create(LabelName, new Vector3(-3.6f, 3f, 1.5f)).AddComponent<WorldText>();
         label.Value = "Lit label";
         label.LineHeight = 0.5f;
         label.Lit = true;
