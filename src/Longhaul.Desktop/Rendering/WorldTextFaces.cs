@@ -92,7 +92,7 @@ internal sealed class WorldTextFaces : IDisposable
     private Face Write(WorldText t)
     {
         var box = t.LocalRect;
-        var lh = t.LineHeight;
+        var lh = t.DrawnLineHeight;
         var size = RasterSize;
         float w = MathF.Ceiling(box.Width / lh * size), h = MathF.Ceiling(box.Height / lh * size);
         // A very long text is written at fewer pixels per line rather than into a texture the card refuses.
@@ -164,6 +164,6 @@ internal sealed class WorldTextFaces : IDisposable
     {
         public static FaceKey Of(WorldText t) => new(
             t.Value, t.Color, t.HasBackground ? t.BackgroundColor : EColor.Clear, t.Alignment, t.LineSpacing,
-            MathF.Max(0f, t.Padding) / t.LineHeight, t.Lit);
+            MathF.Max(0f, t.Padding) / t.DrawnLineHeight, t.Lit);
     }
 }

@@ -64,6 +64,22 @@ public sealed class WorldText : Component
         set => lineSpacing = float.IsFinite(value) ? MathF.Max(0f, value) : 1f;
     }
 
+    /// <summary>
+    /// Widest the letters' block may be, in metres: a longer text is drawn with lower lines so that it fits (a long
+    /// city name on a board of a fixed size). 0 (the default) sets no limit.
+    /// </summary>
+    public float MaxWidth { get; set; }
+
+    /// <summary>The line height drawn: <see cref="LineHeight"/>, or less where <see cref="MaxWidth"/> asks.</summary>
+    public float DrawnLineHeight
+    {
+        get
+        {
+            Layout();
+            return MaxWidth > 0f && widestUnit * lineHeight > MaxWidth ? MaxWidth / widestUnit : lineHeight;
+        }
+    }
+
     /// <summary>Where the box and its lines sit across the origin.</summary>
     public WorldTextAlignment Alignment { get; set; } = WorldTextAlignment.Center;
 
@@ -98,8 +114,7 @@ public sealed class WorldText : Component
     /// <summary>Width of one line in metres.</summary>
     public float LineWidth(int index)
     {
-        Layout();
-        return unitWidths[index] * lineHeight;
+        return unitWidths[index] * DrawnLineHeight;
     }
 
     /// <summary>Size of the letters' block in metres (without padding): the widest line by the lines' height.</summary>
@@ -107,8 +122,8 @@ public sealed class WorldText : Component
     {
         get
         {
-            Layout();
-            return new Vector2(widestUnit * lineHeight, BlockHeight);
+            var h = DrawnLineHeight;
+            return new Vector2(widestUnit * h, lines.Length == 0 ? 0f : h * (1f + (lines.Length - 1) * lineSpacing));
         }
     }
 
@@ -143,7 +158,7 @@ public sealed class WorldText : Component
             WorldTextAlignment.Right => free,
             _ => free * 0.5f,
         };
-        return new Vector2(box.X + pad + shift, box.YMax - pad - index * lineSpacing * lineHeight);
+        return new Vector2(box.X + pad + shift, box.YMax - pad - index * lineSpacing * DrawnLineHeight);
     }
 
     /// <summary>Local placement of the drawn box: a unit quad (centred, facing −z) scaled and moved onto it.</summary>
@@ -190,8 +205,6 @@ public sealed class WorldText : Component
         }
         return w;
     }
-
-    private float BlockHeight => lines.Length == 0 ? 0f : lineHeight * (1f + (lines.Length - 1) * lineSpacing);
 
     private void Layout()
     {

@@ -62,6 +62,24 @@ public class WorldTextTests
         }
     }
 
+    [Theory]
+    // "Kota" is 4 m wide at a 2 m line: no limit, or a loose one, keeps it; a tight one lowers the lines to fit.
+    [InlineData(0f, 2f, 4f, 2f)]
+    [InlineData(10f, 2f, 4f, 2f)]
+    [InlineData(3f, 1.5f, 3f, 1.5f)]
+    public void A_widest_width_lowers_the_lines_of_a_long_text_until_it_fits(float maxWidth, float drawn, float w, float h)
+    {
+        var (runtime, text) = Make("Kota");
+        using (runtime)
+        {
+            text.MaxWidth = maxWidth;
+            Assert.Equal(2f, text.LineHeight);
+            Assert.Equal(drawn, text.DrawnLineHeight);
+            Assert.Equal(new Vector2(w, h), text.TextSize);
+            Assert.Equal(new Vector2(-w / 2, h / 2), text.LineOrigin(0));
+        }
+    }
+
     [Fact]
     public void World_bounds_follow_the_object_and_the_measure_in_use()
     {
