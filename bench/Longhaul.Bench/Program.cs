@@ -32,7 +32,7 @@ public static class Program
         {
             var frames = new List<double>();
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            TileBuildBench.Load(runtime, tile, frames: frames);
+            TileBuildBench.Load(runtime, tile, frames: frames, paced: true);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"tile {tile} round {round}: {frames.Count} frames, main thread {frames.Sum():F1} ms, longest {frames.Max():F1} ms, wall {watch.Elapsed.TotalMilliseconds:F1} ms; frames over 1 ms: {string.Join(" ", frames.Where(f => f > 1).Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}"));
         }

@@ -42,9 +42,28 @@ public class TileBuildBench
     [Benchmark]
     public int LoadTile() => Load(runtime, Tile, LongestFrame);
 
-    /// <summary>Loads a tile added to the loaded scenes; returns the frames it took and records the longest.</summary>
-    public static int Load(Runtime runtime, int tile, Dictionary<int, double>? longest = null, List<double>? frames = null)
+    /// <summary>
+    /// Loads a tile added to the loaded scenes; returns the frames it took and records the longest. With
+    /// <paramref name="paced"/> the frames come at 60 per second as in the game (the worker threads run between them);
+    /// without, back to back.
+    /// </summary>
+    public static int Load(Runtime runtime, int tile, Dictionary<int, double>? longest = null, List<double>? frames = null, bool paced = false)
     {
+        var clock = Stopwatch.StartNew();
+        var frameNumber = 0;
+        void Pace()
+        {
+            frameNumber++;
+            if (paced)
+            {
+                var due = frameNumber * 1000.0 / 60;
+                var wait = due - clock.Elapsed.TotalMilliseconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+                }
+            }
+        }
         var name = WorldLayout.TileSceneName(tile);
         var op = runtime.Scenes.Load(name, LoadMode.Add);
         var count = 0;
@@ -57,6 +76,7 @@ public class TileBuildBench
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
+            Pace();
         }
         if (op.Failed)
         {
@@ -72,6 +92,7 @@ public class TileBuildBench
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
+            Pace();
         }
         while (staging is { Enabled: true });
         // Unloading is the tile change's cost, not the build's: taken outside the figures.

@@ -10,6 +10,9 @@ namespace Longhaul.Content.World;
 /// <summary>One merged piece of a tile's scenery: a mesh in world coordinates drawn with one of the tile materials.</summary>
 internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
 
+/// <summary>A repeated prop (tree, street lamp) placed by position, yaw and uniform scale; it draws a shared mesh.</summary>
+internal readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale);
+
 /// <summary>One piece of a tile's static collision: a triangle mesh in world coordinates and where it lies.</summary>
 internal sealed record TileCollision(string Name, PhysicsMesh Mesh, Vector2 Centre);
 
@@ -30,7 +33,7 @@ internal sealed class TileGeometry
     public const float CollisionStep = 20f;
 
     /// <summary>The ground's collision reaches this far from any road, track or pad.</summary>
-    public const float CollisionReach = 160f;
+    public const float CollisionReach = 110f;
 
     /// <summary>How far a tile's scenery reaches past its edges, so the view does not end at the sensors.</summary>
     public const float Apron = 300f;
@@ -42,6 +45,7 @@ internal sealed class TileGeometry
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
     public List<TilePiece> Pieces { get; } = new();
+    public List<PropPlacement> Props { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
     private static readonly ConditionalWeakTable<WorldLayout, Shared> SharedByLayout = new();
@@ -70,14 +74,17 @@ internal sealed class TileGeometry
         var ctx = new Context(layout, shared.Terrain, shared.Roads, info.MinX - Apron, info.MaxX + Apron, n, density);
         var pieces = new ConcurrentBag<TilePiece>();
         var collisions = new ConcurrentBag<TileCollision>();
+        var props = new ConcurrentBag<PropPlacement>();
         Parallel.Invoke(Workers,
             () => Ground(ctx, pieces),
             () => GroundCollision(ctx, collisions),
             () => Roads(ctx, pieces, collisions),
-            () => Towns(ctx, pieces, collisions),
-            () => Trees(ctx, pieces));
+            () => Towns(ctx, pieces, collisions, props),
+            () => Trees(ctx, props));
         g.Pieces.AddRange(pieces.OrderBy(p => p.Name, StringComparer.Ordinal));
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
+        // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
+        g.Props.AddRange(props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z));
         return g;
     }
 
@@ -155,28 +162,39 @@ internal sealed class TileGeometry
         {
             var i1 = Math.Min(job.I0 + per, nx - 1);
             var j1 = Math.Min(job.J0 + per, nz - 1);
-            var w = i1 - job.I0 + 1;
-            var d = j1 - job.J0 + 1;
+            // Squares far from any road are seen only from afar: half the detail there. Where a fine square meets a
+            // coarse one their edges must agree, so a fine square's edge points between coarse points are interpolated.
+            var centre = new Vector2(c.MinX + (job.I0 + per / 2) * GroundStep, -ReachZ + (job.J0 + per / 2) * GroundStep);
+            var fine = c.Roads.Nearest(centre, ChunkSize * 0.71f + 200).Distance < float.PositiveInfinity;
+            var step = fine || (i1 - job.I0) % 2 == 1 || (j1 - job.J0) % 2 == 1 ? 1 : 2;
+            fine = step == 1;
+            var w = (i1 - job.I0) / step + 1;
+            var d = (j1 - job.J0) / step + 1;
             var any = false;
             var v = new Vector3[w * d];
             var nrm = new Vector3[w * d];
             var col = new EColor[w * d];
+            float H(int gi, int gj) => heights[Math.Clamp(gj, 0, nz - 1) * nx + Math.Clamp(gi, 0, nx - 1)];
             for (var j = 0; j < d; j++)
             {
                 for (var i = 0; i < w; i++)
                 {
-                    var gi = job.I0 + i;
-                    var gj = job.J0 + j;
-                    var h = heights[gj * nx + gi];
+                    var gi = job.I0 + i * step;
+                    var gj = job.J0 + j * step;
+                    var h = H(gi, gj);
+                    if (fine && (i == 0 || i == w - 1) && gj % 2 == 1)
+                    {
+                        h = (H(gi, gj - 1) + H(gi, gj + 1)) / 2;
+                    }
+                    else if (fine && (j == 0 || j == d - 1) && gi % 2 == 1)
+                    {
+                        h = (H(gi - 1, gj) + H(gi + 1, gj)) / 2;
+                    }
                     // Sea floor well under the water is never seen: squares of nothing else are left out.
                     any |= h > -3f;
                     v[j * w + i] = new Vector3(c.MinX + gi * GroundStep, h - 0.05f, -ReachZ + gj * GroundStep);
-                    var hl = heights[gj * nx + Math.Max(gi - 1, 0)];
-                    var hr = heights[gj * nx + Math.Min(gi + 1, nx - 1)];
-                    var hd = heights[Math.Max(gj - 1, 0) * nx + gi];
-                    var hu = heights[Math.Min(gj + 1, nz - 1) * nx + gi];
-                    nrm[j * w + i] = Vector3.Normalize(new Vector3(hl - hr, 2 * GroundStep, hd - hu));
-                    col[j * w + i] = colours[gj * nx + gi];
+                    nrm[j * w + i] = Vector3.Normalize(new Vector3(H(gi - 1, gj) - H(gi + 1, gj), 2 * GroundStep, H(gi, gj - 1) - H(gi, gj + 1)));
+                    col[j * w + i] = colours[Math.Clamp(gj, 0, nz - 1) * nx + Math.Clamp(gi, 0, nx - 1)];
                 }
             }
             if (!any)
@@ -385,7 +403,7 @@ internal sealed class TileGeometry
                 RoadClass.Street or RoadClass.OneWay => EColor.FromBytes(76, 76, 79),
                 _ => EColor.FromBytes(86, 85, 82),
             };
-            var city = road.Class is RoadClass.Street or RoadClass.OneWay;
+            var street = road.Class is RoadClass.Street or RoadClass.OneWay;
             var hw = road.HalfWidth;
             for (var i = 0; i + 1 < line.Length; i++)
             {
@@ -407,6 +425,8 @@ internal sealed class TileGeometry
                 Strip(mb, hw, -hw, 0.08f, asphalt);
                 var mid = Geometry.Plan((a + b) / 2);
                 var atJunction = NearJunction(mid, hw + 9);
+                // Town streets, and the main road where it runs through a town, have kerbs and pavements.
+                var city = street || (road.Class == RoadClass.Main && InTown(c.Layout, mid, -20) is not null);
                 if (!atJunction)
                 {
                     foreach (var side in new[] { -1f, 1f })
@@ -446,18 +466,32 @@ internal sealed class TileGeometry
                         }
                     }
                 }
+            }
+
+            // Collision follows the same surface with fewer, longer pieces where the road runs straight.
+            var keep = Geometry.Simplify(line.Select(Geometry.Plan).ToList(), 0.03f, 15f);
+            var cw = hw + (street ? 2.8f : 1f);
+            for (var k = 0; k + 1 < keep.Count; k++)
+            {
+                var a = line[keep[k]];
+                var b = line[keep[k + 1]];
+                if (!Touches(c, a, b))
+                {
+                    continue;
+                }
+                var la = lefts[keep[k]];
+                var lb = lefts[keep[k + 1]];
+                Vector3 Off(Vector3 p, Vector2 l, float lateral) => p + new Vector3(l.X * lateral, 0.08f, l.Y * lateral);
                 var key = ((int)MathF.Floor(a.X / ChunkSize), (int)MathF.Floor(a.Z / ChunkSize));
                 if (!collide.TryGetValue(key, out var col))
                 {
                     collide[key] = col = (new List<Vector3>(), new List<int>());
                 }
-                var cw = hw + (city ? 2.8f : 1f);
-                var lift = 0.08f;
                 var v0 = col.V.Count;
-                col.V.Add(Off(a, la, cw, lift));
-                col.V.Add(Off(b, lb, cw, lift));
-                col.V.Add(Off(b, lb, -cw, lift));
-                col.V.Add(Off(a, la, -cw, lift));
+                col.V.Add(Off(a, la, cw));
+                col.V.Add(Off(b, lb, cw));
+                col.V.Add(Off(b, lb, -cw));
+                col.V.Add(Off(a, la, -cw));
                 col.I.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
             }
         }
@@ -562,7 +596,7 @@ internal sealed class TileGeometry
         EColor.FromBytes(170, 74, 48), EColor.FromBytes(150, 64, 44), EColor.FromBytes(96, 96, 104), EColor.FromBytes(70, 96, 120), EColor.FromBytes(186, 96, 60),
     ];
 
-    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions)
+    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions, ConcurrentBag<PropPlacement> props)
     {
         var solids = new Dictionary<(int, int), MeshBuilder>();
         var chunks = new Chunks("Town");
@@ -688,7 +722,7 @@ internal sealed class TileGeometry
                 {
                     var at = plan + left * lampSide * (road.HalfWidth + 0.9f);
                     var lampYaw = Geometry.Yaw(-left * lampSide) - 90;
-                    chunks.At("Furniture", Geometry.At(at, 0)).Add(TileProps.StreetLamp, TileProps.Place(new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, Vector3.One));
+                    props.Add(new PropPlacement(TileProps.StreetLamp, new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, 1));
                     lampSide = -lampSide;
                 }
                 s += frontage;
@@ -736,75 +770,61 @@ internal sealed class TileGeometry
 
     // ---- trees ----
 
-    private static void Trees(Context c, ConcurrentBag<TilePiece> into)
+    private static void Trees(Context c, ConcurrentBag<PropPlacement> into)
     {
-        const float cell = 20f;
+        const float cell = 16f;
         var x0 = c.MinX + Apron * 0.5f;
         var x1 = c.MaxX - Apron * 0.5f;
+        var first = (int)MathF.Floor(x0 / cell);
         var columns = (int)((x1 - x0) / cell);
         var rows = (int)(2 * (ReachZ - 200) / cell);
-        var parts = new ConcurrentBag<TilePiece>();
-        // One worker per 400 m column, so each square's trees end up in one mesh.
-        var firstColumn = (int)MathF.Floor(x0 / ChunkSize);
-        var lastColumn = (int)MathF.Floor(x1 / ChunkSize);
-        Parallel.For(firstColumn, lastColumn + 1, Workers, column =>
+        Parallel.For(0, columns, Workers, i =>
         {
-            var chunks = new Chunks("Trees");
+            var ix = first + i;
             for (var j = 0; j < rows; j++)
             {
-                for (var i = 0; i < columns; i++)
+                var iz = j - rows / 2;
+                var x = ix * cell + Noise.Hash(ix, iz, 11) * cell;
+                var z = iz * cell + Noise.Hash(ix, iz, 12) * cell;
+                var p = new Vector2(x, z);
+                var chance = Noise.Hash(ix, iz, 13);
+                if (chance > 0.9f)
                 {
-                    var ix = (int)MathF.Floor(x0 / cell) + i;
-                    if ((int)MathF.Floor(ix * cell / ChunkSize) != column)
-                    {
-                        continue;
-                    }
-                    var iz = j - rows / 2;
-                    var x = ix * cell + Noise.Hash(ix, iz, 11) * cell;
-                    var z = iz * cell + Noise.Hash(ix, iz, 12) * cell;
-                    var p = new Vector2(x, z);
-                    var chance = Noise.Hash(ix, iz, 13);
-                    if (chance > 0.75f)
-                    {
-                        continue;
-                    }
-                    var near = c.Roads.Nearest(p, 24);
-                    if (near.Distance < 5)
-                    {
-                        continue;
-                    }
-                    var h = c.Terrain.Height(x, z);
-                    if (h < 1.8f)
-                    {
-                        continue;
-                    }
-                    var natural = c.Terrain.Natural(x, z);
-                    var hill = Noise.SmoothStep(30, 80, natural);
-                    var forest = Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3));
-                    var town = InTown(c.Layout, p, 10) is not null;
-                    var want = town ? 0.03f : 0.02f + 0.5f * forest * (0.35f + hill) + 0.06f * hill;
-                    if (!town && near.Distance < 16 && near.Class is RoadClass.Country or RoadClass.Main && !near.IsRail)
-                    {
-                        want += 0.35f;
-                    }
-                    if (chance > want * c.Density)
-                    {
-                        continue;
-                    }
-                    var coast = h < 9 && c.Layout.Terrain.LandFactor(x, z - 350) < 0.5f;
-                    var mesh = coast ? TileProps.Palm : natural > 70 || (hill > 0.6f && Noise.Hash(ix, iz, 14) > 0.5f) ? TileProps.Conifer : TileProps.Broadleaf;
-                    var scale = 0.75f + 0.6f * Noise.Hash(ix, iz, 15);
-                    var shade = 0.82f + 0.18f * Noise.Hash(ix, iz, 16);
-                    var tint = new EColor(shade * (0.95f + 0.05f * forest), shade, shade * 0.95f);
-                    var at = new Vector3(x, h - 0.2f, z);
-                    chunks.At("Trees", at).Add(mesh, TileProps.Place(at, Noise.Hash(ix, iz, 17) * 360, new Vector3(scale)), tint);
+                    continue;
                 }
+                // Trees stand where a driver can see them: within the longest draw distance of some road.
+                var near = c.Roads.Nearest(p, 260);
+                if (near.Distance < 5 || float.IsPositiveInfinity(near.Distance))
+                {
+                    continue;
+                }
+                var h = c.Terrain.Height(x, z);
+                if (h < 1.8f)
+                {
+                    continue;
+                }
+                var natural = c.Terrain.Natural(x, z);
+                var hill = Noise.SmoothStep(30, 80, natural);
+                var forest = Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3));
+                var clumps = Noise.SmoothStep(0.55f, 0.8f, Noise.Value(x / 90f, z / 90f, 43));
+                var town = InTown(c.Layout, p, 10) is not null;
+                var want = town ? 0.06f : 0.08f + 0.7f * clumps + 0.9f * forest * (0.35f + hill) + 0.15f * hill;
+                if (!town && near.Distance < 16 && near.Class is RoadClass.Country or RoadClass.Main && !near.IsRail)
+                {
+                    want += 0.6f;
+                }
+                if (chance > want * c.Density)
+                {
+                    continue;
+                }
+                var coast = h < 9 && c.Layout.Terrain.LandFactor(x, z - 350) < 0.5f;
+                var variant = Noise.Hash(ix, iz, 14);
+                var mesh = coast ? TileProps.Palm
+                    : natural > 70 || (hill > 0.6f && variant > 0.5f) ? (variant > 0.75f ? TileProps.ConiferDark : TileProps.Conifer)
+                    : variant > 0.5f ? TileProps.BroadleafLight : TileProps.Broadleaf;
+                var scale = 0.75f + 0.6f * Noise.Hash(ix, iz, 15);
+                into.Add(new PropPlacement(mesh, new Vector3(x, h - 0.2f, z), Noise.Hash(ix, iz, 17) * 360, scale));
             }
-            chunks.Emit(parts);
         });
-        foreach (var p in parts)
-        {
-            into.Add(p);
-        }
     }
 }

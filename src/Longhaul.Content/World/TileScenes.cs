@@ -57,7 +57,7 @@ public static class TileScenes
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
 
         var root = scene.Create(info.SceneName + " World");
-        BuildSky(scene, root);
+        BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
         yield return 0.01f;
 
         // The Data object: its first six children in the order the trip reads them.
@@ -112,13 +112,38 @@ public static class TileScenes
             var obj = scene.Create(piece.Name, scenery);
             // Already merged per square: drawn as they are (the host culls each square), not merged again.
             obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
-            yield return 0.6f + 0.25f * (i + 1) / g.Pieces.Count;
+            yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
 
         // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
         // joins the physics world over the next frames, so no single frame takes it all.
+        // Trees and street lamps share a few meshes: the host draws each kind in one instanced call. They are grouped
+        // per square and come alive a few squares per frame after the load, with the far collision (below).
+        var props = scene.Create("Props", root);
+        var groups = new Dictionary<(int, int), SceneObject>();
+        for (var i = 0; i < g.Props.Count; i++)
+        {
+            var prop = g.Props[i];
+            var key = ((int)MathF.Floor(prop.Position.X / TileGeometry.ChunkSize), (int)MathF.Floor(prop.Position.Z / TileGeometry.ChunkSize));
+            if (!groups.TryGetValue(key, out var group))
+            {
+                groups[key] = group = scene.Create($"Props {key.Item1} {key.Item2}", props);
+                group.SetActive(false);
+            }
+            var obj = scene.Create(prop.Mesh.Name, group);
+            obj.Transform.Position = prop.Position;
+            obj.Transform.Rotation = MathUtil.FromEuler(0, prop.Yaw, 0);
+            obj.Transform.LocalScale = new Vector3(prop.Scale);
+            obj.AddComponent(new MeshRenderer { Mesh = prop.Mesh, SharedMaterial = Mat(prop.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees", Color.White) });
+            if (i % 50 == 49)
+            {
+                yield return 0.7f + 0.15f * (i + 1) / g.Props.Count;
+            }
+        }
+
         var solids = scene.Create("Collision", root);
         var staging = root.AddComponent<StagedActivation>();
+        staging.PerFrame = 3;
         var keyPoints = info.Entries.Select(e => Geometry.Plan(e.Place.Position))
             .Append(Geometry.Plan(layout.City(n).Spawn.Position)).Append(Geometry.Plan(info.Rescue.Position)).ToArray();
         for (var i = 0; i < g.Collisions.Count; i++)
@@ -136,11 +161,15 @@ public static class TileScenes
             }
             yield return 0.85f + 0.15f * (i + 1) / g.Collisions.Count;
         }
+        foreach (var group in groups.Values)
+        {
+            staging.Add(group);
+        }
         yield return 1f;
     }
 
     // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
-    private static void BuildSky(Scene scene, SceneObject root)
+    private static void BuildSky(Scene scene, SceneObject root, float drawDistance)
     {
         var render = scene.Runtime.Render;
         render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
@@ -148,8 +177,9 @@ public static class TileScenes
         render.GroundColor = new Color(0.40f, 0.42f, 0.36f);
         render.AmbientColor = new Color(0.42f, 0.44f, 0.48f);
         render.FogEnabled = true;
-        render.FogColor = new Color(0.74f, 0.82f, 0.89f);
-        render.FogDensity = 0.0022f;
+        render.FogColor = render.HorizonColor;
+        // The haze thickens to the draw distance of the quality level, so the ground fades into the sky instead of ending.
+        render.FogDensity = 1.7f / MathF.Max(drawDistance, 100f);
         var sun = scene.Create("Sun", root).AddComponent<Light>();
         sun.Kind = LightKind.Directional;
         sun.Color = new Color(1f, 0.95f, 0.86f);
