@@ -42,6 +42,12 @@ public class TileBuildBench
     [Benchmark]
     public int LoadTile() => Load(runtime, Tile, LongestFrame);
 
+    /// <summary>Milliseconds of one frame of the finished tile, measured after the last load with frame figures.</summary>
+    public static double IdleFrame { get; set; }
+
+    /// <summary>Milliseconds of garbage-collection pauses that fell inside measured frames (since start).</summary>
+    public static double GcPause { get; set; }
+
     /// <summary>
     /// Loads a tile added to the loaded scenes; returns the frames it took and records the longest. With
     /// <paramref name="paced"/> the frames come at 60 per second as in the game (the worker threads run between them);
@@ -71,8 +77,10 @@ public class TileBuildBench
         while (!op.IsDone)
         {
             var t = Stopwatch.GetTimestamp();
+            var gc = GC.GetTotalPauseDuration();
             runtime.RunFrame(1 / 60f);
             var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            GcPause += (GC.GetTotalPauseDuration() - gc).TotalMilliseconds;
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
@@ -87,14 +95,26 @@ public class TileBuildBench
         do
         {
             var t2 = Stopwatch.GetTimestamp();
+            var gc = GC.GetTotalPauseDuration();
             runtime.RunFrame(1 / 60f);
             var ms = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            GcPause += (GC.GetTotalPauseDuration() - gc).TotalMilliseconds;
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
             Pace();
         }
         while (staging is { Enabled: true });
+        if (frames is not null)
+        {
+            // What a frame of the finished tile costs anyway (trigger volumes, physics), for comparison.
+            var idle = Stopwatch.StartNew();
+            for (var i = 0; i < 30; i++)
+            {
+                runtime.RunFrame(1 / 60f);
+            }
+            IdleFrame = idle.Elapsed.TotalMilliseconds / 30;
+        }
         // Unloading is the tile change's cost, not the build's: taken outside the figures.
         runtime.Scenes.Unload(name);
         runtime.RunFrame(1 / 60f);

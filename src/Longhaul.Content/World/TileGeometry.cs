@@ -13,6 +13,9 @@ internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
 /// <summary>A repeated prop (tree, street lamp) placed by position, yaw and uniform scale; it draws a shared mesh.</summary>
 internal readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale);
 
+/// <summary>Solid boxes of houses that share a heading: one object turned by the yaw, a box collider per house.</summary>
+internal sealed record BuildingSolids(string Name, Vector3 Origin, float Yaw, List<(Vector3 Centre, Vector3 Size)> Boxes);
+
 /// <summary>One piece of a tile's static collision: a triangle mesh in world coordinates and where it lies.</summary>
 internal sealed record TileCollision(string Name, PhysicsMesh Mesh, Vector2 Centre);
 
@@ -28,6 +31,9 @@ internal sealed class TileGeometry
 
     /// <summary>Grid spacing of the drawn ground.</summary>
     public const float GroundStep = 10f;
+
+    /// <summary>Side of the squares the collision is cut in (each joins the physics world in its own frame).</summary>
+    public const float CollisionChunk = 200f;
 
     /// <summary>Grid spacing of the ground's collision mesh.</summary>
     public const float CollisionStep = 20f;
@@ -46,6 +52,7 @@ internal sealed class TileGeometry
 
     public List<TilePiece> Pieces { get; } = new();
     public List<PropPlacement> Props { get; } = new();
+    public List<BuildingSolids> Solids { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
     private static readonly ConditionalWeakTable<WorldLayout, Shared> SharedByLayout = new();
@@ -75,16 +82,18 @@ internal sealed class TileGeometry
         var pieces = new ConcurrentBag<TilePiece>();
         var collisions = new ConcurrentBag<TileCollision>();
         var props = new ConcurrentBag<PropPlacement>();
+        var solids = new ConcurrentBag<BuildingSolids>();
         Parallel.Invoke(Workers,
             () => Ground(ctx, pieces),
             () => GroundCollision(ctx, collisions),
             () => Roads(ctx, pieces, collisions),
-            () => Towns(ctx, pieces, collisions, props),
+            () => Towns(ctx, pieces, solids, props),
             () => Trees(ctx, props));
         g.Pieces.AddRange(pieces.OrderBy(p => p.Name, StringComparer.Ordinal));
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
         // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
         g.Props.AddRange(props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z));
+        g.Solids.AddRange(solids.OrderBy(b => b.Name, StringComparer.Ordinal));
         return g;
     }
 
@@ -287,11 +296,11 @@ internal sealed class TileGeometry
     {
         // Only the tile itself (not its aprons) and only near pavement, where a vehicle can get to.
         var info = c.Layout.Tile(c.Tile);
-        var per = (int)(ChunkSize / CollisionStep);
+        var per = (int)(CollisionChunk / CollisionStep);
         var jobs = new List<(float X0, float Z0)>();
-        for (var x0 = info.MinX - 40; x0 < info.MaxX + 40; x0 += ChunkSize)
+        for (var x0 = info.MinX - 40; x0 < info.MaxX + 40; x0 += CollisionChunk)
         {
-            for (var z0 = -WorldLayout.RoadReachZ - 200; z0 < WorldLayout.RoadReachZ + 200; z0 += ChunkSize)
+            for (var z0 = -WorldLayout.RoadReachZ - 200; z0 < WorldLayout.RoadReachZ + 200; z0 += CollisionChunk)
             {
                 jobs.Add((x0, z0));
             }
@@ -351,8 +360,8 @@ internal sealed class TileGeometry
                     idx.Add(cc); idx.Add(b); idx.Add(d);
                 }
             }
-            var name = $"Ground Collision {(int)MathF.Floor(job.X0 / ChunkSize)} {(int)MathF.Floor(job.Z0 / ChunkSize)}";
-            into.Add(new TileCollision(name, new PhysicsMesh(verts.ToArray(), idx.ToArray(), faceUp: true), new Vector2(job.X0, job.Z0) + new Vector2(ChunkSize / 2)));
+            var name = $"Ground Collision {(int)MathF.Floor(job.X0 / CollisionChunk)} {(int)MathF.Floor(job.Z0 / CollisionChunk)}";
+            into.Add(new TileCollision(name, new PhysicsMesh(verts.ToArray(), idx.ToArray(), faceUp: true), new Vector2(job.X0, job.Z0) + new Vector2(CollisionChunk / 2)));
         });
     }
 
@@ -482,7 +491,7 @@ internal sealed class TileGeometry
                 var la = lefts[keep[k]];
                 var lb = lefts[keep[k + 1]];
                 Vector3 Off(Vector3 p, Vector2 l, float lateral) => p + new Vector3(l.X * lateral, 0.08f, l.Y * lateral);
-                var key = ((int)MathF.Floor(a.X / ChunkSize), (int)MathF.Floor(a.Z / ChunkSize));
+                var key = ((int)MathF.Floor(a.X / CollisionChunk), (int)MathF.Floor(a.Z / CollisionChunk));
                 if (!collide.TryGetValue(key, out var col))
                 {
                     collide[key] = col = (new List<Vector3>(), new List<int>());
@@ -531,7 +540,7 @@ internal sealed class TileGeometry
             Vector3 P(float right, float fwd) => pad.Centre + new Vector3(r.X * right + f.X * fwd, 0.09f, r.Y * right + f.Y * fwd);
             var concrete = stop.Kind == StopKind.Fuel ? EColor.FromBytes(150, 150, 148) : EColor.FromBytes(160, 156, 146);
             chunks.At("Road", pad.Centre).AddQuad(P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward), concrete);
-            var key = ((int)MathF.Floor(pad.Centre.X / ChunkSize), (int)MathF.Floor(pad.Centre.Z / ChunkSize));
+            var key = ((int)MathF.Floor(pad.Centre.X / CollisionChunk), (int)MathF.Floor(pad.Centre.Z / CollisionChunk));
             if (!collide.TryGetValue(key, out var col))
             {
                 collide[key] = col = (new List<Vector3>(), new List<int>());
@@ -547,7 +556,7 @@ internal sealed class TileGeometry
         {
             var name = $"Road Collision {kv.Key.Item1} {kv.Key.Item2}";
             collisions.Add(new TileCollision(name, new PhysicsMesh(kv.Value.V.ToArray(), kv.Value.I.ToArray(), faceUp: true),
-                new Vector2((kv.Key.Item1 + 0.5f) * ChunkSize, (kv.Key.Item2 + 0.5f) * ChunkSize)));
+                new Vector2((kv.Key.Item1 + 0.5f) * CollisionChunk, (kv.Key.Item2 + 0.5f) * CollisionChunk)));
         });
     }
 
@@ -596,9 +605,10 @@ internal sealed class TileGeometry
         EColor.FromBytes(170, 74, 48), EColor.FromBytes(150, 64, 44), EColor.FromBytes(96, 96, 104), EColor.FromBytes(70, 96, 120), EColor.FromBytes(186, 96, 60),
     ];
 
-    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions, ConcurrentBag<PropPlacement> props)
+    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<BuildingSolids> solidsOut, ConcurrentBag<PropPlacement> props)
     {
-        var solids = new Dictionary<(int, int), MeshBuilder>();
+        // Boxes are cheaper for the physics than triangles: houses of one square and one heading share an object.
+        var solids = new Dictionary<(int, int, int), BuildingSolids>();
         var chunks = new Chunks("Town");
         var placed = new Dictionary<(int, int), List<(Vector2 P, float R)>>();
         bool Free(Vector2 p, float r)
@@ -708,13 +718,16 @@ internal sealed class TileGeometry
                     Building(chunks.At("Buildings", Geometry.At(centre, 0)), Geometry.At(centre, baseY), frontage * 0.92f, depth, floors, yaw, wall, roof, floors <= 2 && r3 > 0.2f);
                     if (town is not null)
                     {
-                        // The walls are solid: a box per house in the square's collision mesh.
-                        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Y / ChunkSize));
-                        if (!solids.TryGetValue(key, out var sb))
+                        // The walls are solid.
+                        var yawKey = (int)MathF.Round(((yaw % 360) + 360) % 360 * 2);
+                        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Y / ChunkSize), yawKey);
+                        if (!solids.TryGetValue(key, out var group))
                         {
-                            solids[key] = sb = new MeshBuilder();
+                            solids[key] = group = new BuildingSolids($"Building Solids {key.Item1} {key.Item2} {yawKey}", Geometry.At(centre, baseY), yawKey / 2f, new());
                         }
-                        TileProps.Box(sb, Geometry.At(centre, baseY), new Vector3(frontage * 0.92f, floors * 3.2f + 0.6f, depth), yaw, EColor.White);
+                        var size = new Vector3(frontage * 0.92f, floors * 3.2f + 0.6f, depth);
+                        var local = Vector3.Transform(Geometry.At(centre, baseY + size.Y / 2) - group.Origin, Quaternion.Inverse(Longhaul.Engine.MathUtil.FromEuler(0, group.Yaw, 0)));
+                        group.Boxes.Add((local, size));
                     }
                 }
                 // Street lamps on the pavements of town streets, alternating sides.
@@ -729,10 +742,9 @@ internal sealed class TileGeometry
             }
         }
         chunks.Emit(into);
-        foreach (var ((cx, cz), sb) in solids)
+        foreach (var group in solids.Values)
         {
-            var mesh = sb.ToMesh("Solids");
-            collisions.Add(new TileCollision($"Building Collision {cx} {cz}", new PhysicsMesh(mesh.Positions, mesh.Indices), new Vector2((cx + 0.5f) * ChunkSize, (cz + 0.5f) * ChunkSize)));
+            solidsOut.Add(group);
         }
     }
 

@@ -143,7 +143,7 @@ public static class TileScenes
 
         var solids = scene.Create("Collision", root);
         var staging = root.AddComponent<StagedActivation>();
-        staging.PerFrame = 3;
+        staging.PerFrame = 2;
         var keyPoints = info.Entries.Select(e => Geometry.Plan(e.Place.Position))
             .Append(Geometry.Plan(layout.City(n).Spawn.Position)).Append(Geometry.Plan(info.Rescue.Position)).ToArray();
         for (var i = 0; i < g.Collisions.Count; i++)
@@ -161,6 +161,21 @@ public static class TileScenes
             }
             yield return 0.85f + 0.15f * (i + 1) / g.Collisions.Count;
         }
+        var houses = scene.Create("Building Solids", root);
+        foreach (var group in g.Solids)
+        {
+            var obj = scene.Create(group.Name, houses);
+            obj.Layer = TerrainLayer;
+            obj.Transform.Position = group.Origin;
+            obj.Transform.Rotation = MathUtil.FromEuler(0, group.Yaw, 0);
+            foreach (var (centre, size) in group.Boxes)
+            {
+                obj.AddComponent(new BoxCollider { Center = centre, Size = size });
+            }
+            obj.SetActive(false);
+            staging.Add(obj);
+        }
+        yield return 0.98f;
         foreach (var group in groups.Values)
         {
             staging.Add(group);

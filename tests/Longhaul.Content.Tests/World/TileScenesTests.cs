@@ -82,7 +82,7 @@ public class TileScenesTests
         Assert.Contains(collision, o => o.Name.StartsWith("Road Collision", StringComparison.Ordinal));
         Assert.All(collision, o => Assert.NotNull(o.GetComponent<MeshCollider>()?.Mesh));
         var staging = scene.FindRoot($"Terrain {n} World")!.GetComponent<StagedActivation>()!;
-        for (var i = 0; i < 200 && staging.Enabled; i++)
+        for (var i = 0; i < 2000 && staging.Enabled; i++)
         {
             runtime.RunFrame(1 / 60f);
         }
