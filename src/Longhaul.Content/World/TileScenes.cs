@@ -226,7 +226,7 @@ public static class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
@@ -259,13 +259,31 @@ public static class TileScenes
             case "ferry" when layout.Ferry.Tile == n:
             {
                 var road = layout.Road(layout.Ferry.A.RoadId);
-                return Along(road, road.Length - 10, 90);
+                return Along(road, road.Length - 5, 45);
             }
             case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
             {
                 var c = layout.Railway.Crossings[0];
                 var road = layout.Road(c.RoadId);
                 return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+            }
+            case "hills":
+            {
+                Placement? best = null;
+                var top = float.MinValue;
+                foreach (var road in layout.Roads.Where(r => r.Class == RoadClass.Country))
+                {
+                    for (var s = 60f; s < road.Length - 60; s += 40)
+                    {
+                        var (p, _) = Geometry.Sample(road.Centerline, s);
+                        if (p.X > info.MinX + 200 && p.X <= info.MaxX - 200 && p.Y > top)
+                        {
+                            top = p.Y;
+                            best = Along(road, s, 60);
+                        }
+                    }
+                }
+                return best ?? PreviewPlace(layout, n, "country");
             }
             case "country" or "ferry" or "crossing":
             {
@@ -433,10 +451,27 @@ public static class TileScenes
         {
             var ferry = scene.Create("Kapal " + landing.Name, root);
             Place(ferry, landing.Berth);
+            // Hull, car deck with its rails, and the bridge house at the stern.
+            var hull = scene.Create("Hull", ferry);
+            hull.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+            hull.AddComponent(new MeshRenderer { Mesh = FerryHull, SharedMaterial = Mat("Ferry Hull", Color.FromBytes(40, 60, 110)) });
             var deck = scene.Create("Deck", ferry);
             deck.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-            deck.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(16, 1, 48), "Deck"), SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+            deck.AddComponent(new MeshRenderer { Mesh = FerryDeck, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
             deck.AddComponent(new BoxCollider { Size = new Vector3(16, 1, 48) });
+            foreach (var x in new[] { -7.8f, 7.8f })
+            {
+                var rail = scene.Create("Rail", ferry);
+                rail.Transform.LocalPosition = new Vector3(x, 3.3f, 0);
+                rail.AddComponent(new MeshRenderer { Mesh = FerryRail, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+                rail.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 1.2f, 48) });
+            }
+            var bridge = scene.Create("Bridge House", ferry);
+            bridge.Transform.LocalPosition = new Vector3(5.5f, 6.2f, -18);
+            bridge.AddComponent(new MeshRenderer { Mesh = FerryBridge, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+            var funnel = scene.Create("Funnel", ferry);
+            funnel.Transform.LocalPosition = new Vector3(5.5f, 10f, -20);
+            funnel.AddComponent(new MeshRenderer { Mesh = FerryFunnel, SharedMaterial = Mat("Ferry Funnel", Color.FromBytes(200, 50, 40)) });
             Marker(scene, ferry, "Marker", "Kapal", landing.Berth.Position + new Vector3(0, 2.7f, 0), landing.Berth.Yaw, new Vector3(8, 4, 16));
         }
     }
@@ -470,6 +505,11 @@ public static class TileScenes
         }
     }
 
+    private static readonly Mesh FerryHull = Meshes.Box(new Vector3(16.4f, 3.2f, 50f), "Ferry Hull");
+    private static readonly Mesh FerryDeck = Meshes.Box(new Vector3(16, 1, 48), "Ferry Deck");
+    private static readonly Mesh FerryRail = Meshes.Box(new Vector3(0.3f, 1.2f, 48), "Ferry Rail");
+    private static readonly Mesh FerryBridge = Meshes.Box(new Vector3(4.5f, 7f, 8f), "Ferry Bridge");
+    private static readonly Mesh FerryFunnel = Meshes.Cylinder(0.9f, 3f, 10, "Ferry Funnel");
     private static readonly Mesh SignPost = Meshes.Box(new Vector3(0.12f, 3f, 0.12f), "Sign Post");
     private static readonly Mesh SignFace = Meshes.Quad(5f, 2f, "Sign Face");
     private static readonly Mesh SignBack = Meshes.Box(new Vector3(5.1f, 2.1f, 0.1f), "Sign Back");
