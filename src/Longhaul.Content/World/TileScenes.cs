@@ -398,12 +398,26 @@ public static class TileScenes
                     body.Layer = 15;
                     body.Transform.LocalPosition = Vector3.Zero;
                     body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
+                    // The lit lamps: red in the upper place of the head under the red state, green below under the green.
+                    var facing = MathUtil.FromEuler(0, bar.Yaw + 180, 0);
+                    var redLamp = scene.Create("Lamp", red);
+                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0);
+                    redLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Red", new Color(1f, 0.12f, 0.08f)) });
                     var green = scene.Create("Hijau" + (k + 1), jo);
                     green.Transform.Position = bar.Signal;
+                    var greenLamp = scene.Create("Lamp", green);
+                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0);
+                    greenLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Green", new Color(0.1f, 1f, 0.35f)) });
                     green.SetActive(false);
                     var pole = scene.Create("Signal " + (k + 1), jo);
-                    pole.Transform.Position = bar.Signal + new Vector3(0, 2, 0);
-                    pole.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.3f, 4, 0.3f), "Pole"), SharedMaterial = Mat("Pole", Color.FromBytes(60, 60, 60)), Static = true });
+                    pole.Transform.Position = bar.Signal;
+                    pole.Transform.Rotation = facing;
+                    var post = scene.Create("Post", pole);
+                    post.Transform.LocalPosition = new Vector3(0, 2, 0);
+                    post.AddComponent(new MeshRenderer { Mesh = SignalPost, SharedMaterial = Mat("Pole", Color.FromBytes(60, 62, 66)) });
+                    var head = scene.Create("Head", pole);
+                    head.Transform.LocalPosition = new Vector3(0, 4f, 0.05f);
+                    head.AddComponent(new MeshRenderer { Mesh = SignalHead, SharedMaterial = Mat("Signal Head", Color.FromBytes(30, 32, 34)) });
                 }
             }
             if (!keepLeft)
@@ -502,6 +516,23 @@ public static class TileScenes
             var back = scene.Create("Back", sign);
             back.Transform.LocalPosition = new Vector3(0, 3.2f, 0.06f);
             back.AddComponent(new MeshRenderer { Mesh = SignBack, SharedMaterial = Mat("Sign Back", Color.FromBytes(120, 122, 126)) });
+        }
+    }
+
+    private static readonly Mesh SignalPost = Meshes.Cylinder(0.1f, 4f, 8, "Signal Post");
+    private static readonly Mesh SignalHead = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Signal Head");
+    private static readonly Mesh SignalLamp = Meshes.Sphere(0.16f, 8, 6, "Signal Lamp");
+
+    // A lamp that glows by itself.
+    private static Material Lamp(string name, Color color)
+    {
+        lock (SharedMaterials)
+        {
+            if (!SharedMaterials.TryGetValue(name, out var m))
+            {
+                SharedMaterials[name] = m = new Material(name) { Color = color, EmissionColor = color };
+            }
+            return m;
         }
     }
 

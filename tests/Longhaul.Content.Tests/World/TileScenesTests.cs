@@ -33,11 +33,10 @@ public class TileScenesTests
 
     private static IEnumerable<SceneObject> Walk(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Walk(c.Owner)));
 
+    public static TheoryData<int> EveryTile => new(Enumerable.Range(1, WorldLayout.TileCount));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(7)]
-    [InlineData(12)]
+    [MemberData(nameof(EveryTile))]
     public void A_tile_builds_headless_with_its_data_object_sensors_and_stops(int n)
     {
         var (runtime, scene, frames) = Load(n);
