@@ -116,7 +116,7 @@ public sealed class HostOptions
           --log FILE         also write the log to a file
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
-          --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, ferry, crossing
+          --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, ferry, crossing
           --help             this text
         """;
 

@@ -430,6 +430,12 @@ internal sealed class TileGeometry
                     var (hi, lo) = l1 > l2 ? (l1, l2) : (l2, l1);
                     m.AddQuad(Off(a, la, hi, lift), Off(b, lb, hi, lift), Off(b, lb, lo, lift), Off(a, la, lo, lift), colour);
                 }
+                // An upright strip along the segment at one lateral offset, seen from both sides.
+                void Wall(MeshBuilder m, float lateral, float y0, float y1, EColor colour)
+                {
+                    m.AddQuad(Off(a, la, lateral, y0), Off(a, la, lateral, y1), Off(b, lb, lateral, y1), Off(b, lb, lateral, y0), colour);
+                    m.AddQuad(Off(b, lb, lateral, y0), Off(b, lb, lateral, y1), Off(a, la, lateral, y1), Off(a, la, lateral, y0), colour);
+                }
                 var mb = chunks.At("Road", a);
                 Strip(mb, hw, -hw, 0.08f, asphalt);
                 var mid = Geometry.Plan((a + b) / 2);
@@ -472,6 +478,9 @@ internal sealed class TileGeometry
                         {
                             Strip(mb, side * hw, side * (hw + 0.3f), 0.2f, kerb);
                             Strip(mb, side * (hw + 0.3f), side * (hw + 2.8f), 0.18f, walk);
+                            // The kerb's face towards the road and the pavement's outer edge down to the ground.
+                            Wall(mb, side * hw, 0.06f, 0.2f, TileProps.Shade(kerb, 0.85f));
+                            Wall(mb, side * (hw + 2.8f), -0.4f, 0.18f, TileProps.Shade(walk, 0.8f));
                         }
                     }
                 }

@@ -226,7 +226,7 @@ public static class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
@@ -266,6 +266,16 @@ public static class TileScenes
                 var c = layout.Railway.Crossings[0];
                 var road = layout.Road(c.RoadId);
                 return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+            }
+            case "junction" when layout.Junctions.Any(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n):
+            {
+                var j = layout.Junctions.First(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n);
+                var ap = j.Approaches[0];
+                var road = layout.Road(ap.RoadId);
+                var at = Geometry.Project(road.Centerline, Geometry.Plan(ap.StopPoint));
+                // Stand back along the approach, facing the junction.
+                var back = Geometry.Plan(ap.StopPoint) - ap.Inward * 45 + Geometry.Left(ap.Inward) * road.LaneSpacing;
+                return new Placement(Geometry.At(back, at.Point.Y), Geometry.Yaw(ap.Inward));
             }
             case "hills":
             {
