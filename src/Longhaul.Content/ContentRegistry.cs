@@ -1,4 +1,6 @@
 using Longhaul.Content.Demo;
+using Longhaul.Content.Play;
+using Longhaul.Content.Vehicles;
 using Longhaul.Content.World;
 using Longhaul.Engine;
 
@@ -14,10 +16,15 @@ public static class ContentRegistry
     public static void RegisterAll(Runtime runtime)
     {
         DemoScenes.Register(runtime);
+        VehicleShowroom.Register(runtime);
+        PlayScene.RegisterWorld(runtime);
         TileScenes.Register(runtime);
     }
 
-    /// <summary>The scene to start in: the one asked for when it exists, else "Menu", else the first registered scene.</summary>
+    /// <summary>
+    /// The scene to start in: the one asked for when it exists, else "Menu", else the driving scene "Play" (the game
+    /// starts straight into a trip until it has a menu), else the first registered scene.
+    /// </summary>
     public static string? StartScene(Runtime runtime, string? requested)
     {
         if (requested is not null)
@@ -27,6 +34,10 @@ public static class ContentRegistry
         if (runtime.Scenes.Exists("Menu"))
         {
             return "Menu";
+        }
+        if (runtime.Scenes.Exists(PlayScene.Name))
+        {
+            return PlayScene.Name;
         }
         return runtime.Scenes.Registered.FirstOrDefault();
     }

@@ -35,12 +35,13 @@ public sealed class WindowOptions
 }
 
 /// <summary>Frame-time figures of a window run.</summary>
-public sealed record FrameFigures(int Frames, double MedianMs, double P95Ms, double P99Ms, double MeanMs, int DrawCalls, long Triangles, int StaticBatches, bool AntiAliased)
+public sealed record FrameFigures(int Frames, double MedianMs, double P95Ms, double P99Ms, double MeanMs, int DrawCalls, long Triangles, int StaticBatches, string AntiAliasing, double SubmitMedianMs, double PresentMedianMs)
 {
     /// <summary>The figures as one line.</summary>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"bench: {Frames} frames, frame time median {MedianMs:F2} ms, p95 {P95Ms:F2} ms, p99 {P99Ms:F2} ms, mean {MeanMs:F2} ms; " +
-        $"{DrawCalls} draw calls, {Triangles} triangles in the last frame; {StaticBatches} static batches; anti-aliasing {(AntiAliased ? "4x" : "off")}");
+        $"{DrawCalls} draw calls, {Triangles} triangles in the last frame; {StaticBatches} static batches; anti-aliasing {AntiAliasing}; " +
+        $"median drawing {SubmitMedianMs:F2} ms, finishing and presenting {PresentMedianMs:F2} ms");
 }
 
 /// <summary>
@@ -56,7 +57,7 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer? renderer;
     private int frame;
     private bool screenshotPending;
-    private bool antiAliased;
+    private Engine.Render.AntiAliasing antiAliasing;
 
     private WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -96,8 +97,10 @@ public sealed class WindowHost : IDisposable
     {
         var sorted = frameMs.Skip(Math.Min(30, frameMs.Count / 4)).OrderBy(x => x).ToArray();
         double At(double q) => sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+        static double Median(List<double> list) => list.Count == 0 ? 0 : list.OrderBy(x => x).ElementAt(list.Count / 2);
         return new FrameFigures(sorted.Length, At(0.5), At(0.95), At(0.99), sorted.Length == 0 ? 0 : sorted.Average(),
-            renderer?.DrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.StaticBatchCount ?? 0, antiAliased);
+            renderer?.DrawCalls ?? 0, renderer?.Triangles ?? 0, renderer?.StaticBatchCount ?? 0, antiAliasing.ToString(),
+            Median(submitMs), Median(presentMs));
     }
 
     /// <summary>
@@ -120,9 +123,9 @@ public sealed class WindowHost : IDisposable
     private int Loop()
     {
         var quality = runtime.Render.Quality;
-        antiAliased = quality.AntiAliased;
+        antiAliasing = quality.AntiAliasing;
         var flags = ConfigFlags.ResizableWindow;
-        if (antiAliased)
+        if (antiAliasing == Engine.Render.AntiAliasing.Msaa4x)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -142,7 +145,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate));
         gpu = new GpuResources(runtime.Log);
-        renderer = new SceneRenderer(runtime, gpu);
+        renderer = new SceneRenderer(runtime, gpu) { Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa };
+        runtime.Device.QualityChanged += OnQualityChanged;
         runtime.Draw += OnDraw;
         try
         {
@@ -166,7 +170,7 @@ public sealed class WindowHost : IDisposable
                 }
                 runtime.Render.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.Render.ScreenHeight = Raylib.GetScreenHeight();
-                var lastFrame = (frames > 0 && frame + 1 >= frames) || (options.Seconds > 0 && now >= options.Seconds);
+                var lastFrame = (frames > 0 && frame + 1 >= frames) || (options.Seconds > 0 && now >= options.Seconds) || runtime.QuitRequested;
                 screenshotPending = lastFrame && options.ScreenshotPath is not null;
                 BeforeFrame?.Invoke(this);
                 runtime.RunFrame(dt);
@@ -186,12 +190,25 @@ public sealed class WindowHost : IDisposable
         finally
         {
             runtime.Draw -= OnDraw;
+            runtime.Device.QualityChanged -= OnQualityChanged;
             Closing?.Invoke(this);
+        }
+    }
+
+    // Multisampling is chosen when the window opens; the filter can be switched on and off at any time.
+    private void OnQualityChanged(int level)
+    {
+        if (renderer is not null && antiAliasing != Engine.Render.AntiAliasing.Msaa4x)
+        {
+            antiAliasing = Engine.Render.QualityProfile.For(level).AntiAliasing == Engine.Render.AntiAliasing.None
+                ? Engine.Render.AntiAliasing.None : Engine.Render.AntiAliasing.Fxaa;
+            renderer.Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa;
         }
     }
 
     private void OnDraw()
     {
+        var start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         try
         {
@@ -205,9 +222,18 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            var submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            if (frame > 0)
+            {
+                submitMs.Add(Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds);
+                presentMs.Add(Stopwatch.GetElapsedTime(submitted).TotalMilliseconds);
+            }
         }
     }
+
+    private readonly List<double> submitMs = new();
+    private readonly List<double> presentMs = new();
 
     private void SaveScreenshot(string path)
     {

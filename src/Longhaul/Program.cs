@@ -4,6 +4,7 @@ using Longhaul.Content;
 using Longhaul.Desktop;
 using Longhaul.Engine;
 using Longhaul.Game;
+using Longhaul.Game.Trip;
 
 namespace Longhaul;
 
@@ -49,13 +50,17 @@ public static class Program
         {
             return 2;
         }
+        if (options.AutoDrive)
+        {
+            return AutoDriveRun.Window(runtime, options);
+        }
         return WindowHost.Run(runtime, new WindowOptions
         {
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
-        });
+        }, HostParts.Attach);
     }
 
     /// <summary>A runtime with the options' preferences, log and seed, the game's bindings and every scene registered.</summary>
@@ -72,6 +77,15 @@ public static class Program
         if (options.Quality is { } q)
         {
             runtime.Device.QualityLevel = q;
+        }
+        if (options.AutoDrive)
+        {
+            // The driving scene looks for this request when it is built and adds its autopilot.
+            runtime.Services.Set(new AutoDriveRequest());
+        }
+        if (options.Camera is { } camera)
+        {
+            runtime.AddSystem(new CameraChoice(runtime, camera));
         }
         ContentRegistry.RegisterAll(runtime);
         if (options.View is { } view)
@@ -106,7 +120,7 @@ public sealed class HostOptions
         Usage: Longhaul [options]
           (no option)        open the game window (1280x720, resizable; F11 toggles full screen)
           --headless         run the frame loop without a window
-          --scene NAME       start in a named scene (default "Menu", or the first registered scene)
+          --scene NAME       start in a named scene (default "Menu", else "Play", else the first registered scene)
           --frames N         stop after N frames
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
@@ -116,6 +130,8 @@ public sealed class HostOptions
           --log FILE         also write the log to a file
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
+          --autodrive        let the autopilot drive the trip to the finish and print the finish line
+          --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, ferry, crossing
           --help             this text
         """;
@@ -155,6 +171,12 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
+    public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
+
+    /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
+    public bool AutoDrive { get; private set; }
 
     /// <summary>Graphics quality level 0 … 5, or null for the stored or default level.</summary>
     public int? Quality { get; private set; }
@@ -204,6 +226,8 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--autodrive": o.AutoDrive = true; break;
+                case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
                 case "--quality":
                     var q = NextInt();
                     if (q > 5)
@@ -231,6 +255,10 @@ public static class HeadlessHost
             return 2;
         }
         const float frame = 1f / 60f;
+        if (options.AutoDrive)
+        {
+            return AutoDriveRun.Headless(runtime, options, frame);
+        }
         var frames = options.Frames > 0 ? options.Frames
             : options.Seconds > 0 ? (int)MathF.Ceiling(options.Seconds / frame)
             : 600;

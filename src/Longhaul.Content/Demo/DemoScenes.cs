@@ -10,13 +10,13 @@ namespace Longhaul.Content.Demo;
 /// </summary>
 public static class DemoScenes
 {
-    /// <summary>The layer of the screen overlay (seen only by the overlay camera).</summary>
+    /// <summary>A layer that neither camera of the scene draws (kept free for overlays).</summary>
     public const int OverlayLayer = 5;
 
-    /// <summary>Colour of the frame around the minimap on the screen overlay.</summary>
+    /// <summary>Colour of the frame around the minimap on the screen.</summary>
     public static readonly Color OverlayFrameColor = new(0.95f, 0.8f, 0.1f);
 
-    /// <summary>Lower-left corner and size in screen pixels (at 1280 × 720) of the minimap frame on the overlay.</summary>
+    /// <summary>Lower-left corner and size in screen pixels (at 1280 × 720) of the minimap frame.</summary>
     public static readonly Rect OverlayFrame = new(1280 - 16 - 232, 720 - 16 - 232, 232, 232);
 
     /// <summary>Registers "Demo" and "DemoStress".</summary>
@@ -116,7 +116,8 @@ public static class DemoScenes
         route.StartColor = new Color(1f, 0.9f, 0.1f);
         route.EndColor = new Color(1f, 0.2f, 0.1f);
 
-        BuildMinimapAndOverlay(scene);
+        var minimap = BuildMinimap(scene);
+        DemoUi.Build(scene, scene.FindRoot("Windmill")?.GetComponent<Animator>(), minimap);
 
         if (stress)
         {
@@ -187,7 +188,8 @@ public static class DemoScenes
         emitter.Drag = 0.3f;
     }
 
-    private static void BuildMinimapAndOverlay(Scene scene)
+    // The top-down view is drawn into a texture, which the interface shows in a frame (see DemoUi).
+    private static RenderTexture BuildMinimap(Scene scene)
     {
         // A top-down camera drawing into a texture.
         var map = new RenderTexture(256, 256) { Name = "Minimap" };
@@ -203,31 +205,7 @@ public static class DemoScenes
         mapCamera.CullingMask = ~(1 << OverlayLayer);
         mapCamera.Fog = false;
 
-        // Until the UI layer draws pictures, an orthographic camera of one unit per pixel shows the texture on screen.
-        var overlay = scene.Create("Overlay Camera", new Vector3(10000, 0, 0));
-        var overlayCamera = overlay.AddComponent<Camera>();
-        overlayCamera.Orthographic = true;
-        overlayCamera.OrthographicSize = 360;
-        overlayCamera.Depth = 10;
-        overlayCamera.Clear = CameraClear.DepthOnly;
-        overlayCamera.CullingMask = 1 << OverlayLayer;
-        overlayCamera.NearClip = 0.1f;
-        overlayCamera.FarClip = 100;
-        overlayCamera.LimitFarByQuality = false;
-        overlayCamera.Fog = false;
-
-        var f = OverlayFrame;
-        var centre = new Vector3(10000 + f.Center.X - 640, f.Center.Y - 360, 0);
-        var frame = scene.Create("Minimap Frame", centre + new Vector3(0, 0, 20));
-        frame.Layer = OverlayLayer;
-        var frameRenderer = frame.AddComponent<MeshRenderer>();
-        frameRenderer.Mesh = Meshes.Quad(f.Width, f.Height);
-        frameRenderer.SharedMaterial = new Material("Overlay Frame", Shaders.Unlit) { Color = OverlayFrameColor };
-        var picture = scene.Create("Minimap Picture", centre + new Vector3(0, 0, 10));
-        picture.Layer = OverlayLayer;
-        var pictureRenderer = picture.AddComponent<MeshRenderer>();
-        pictureRenderer.Mesh = Meshes.Quad(f.Width - 16, f.Height - 16);
-        pictureRenderer.SharedMaterial = new Material("Minimap Picture", Shaders.Unlit) { MainTexture = map };
+        return map;
     }
 
     private static void BuildStress(Scene scene)

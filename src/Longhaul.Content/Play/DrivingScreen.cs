@@ -84,7 +84,11 @@ internal static class DrivingScreen
         var wheelImage = Panel(wheel, new Color(1, 1, 1, 0.5f));
         wheelImage.PictureName = WheelPicture;
         wheelImage.PreserveAspect = true;
-        wheel.AddComponent<Setir>();
+        wheel.AddComponent<CanvasGroup>();
+        wheel.AddComponent<PointerEventReceiver>();
+        var setir = wheel.AddComponent(new Setir { setir = wheelImage });
+        // Keys, mouse and gamepad work these same controls; F1 shows their help.
+        Longhaul.Content.Vehicles.DrivingControlsUi.BuildDesktopControls(root, setir);
 
         // Steering button mode.
         var buttons = At(scene, "KontrolTombol", controls, BottomLeft, new Vector2(36, 36), new Vector2(320, 140));

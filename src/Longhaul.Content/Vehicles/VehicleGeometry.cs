@@ -20,6 +20,12 @@ public enum Slot
     Sign,
     LampOff,
     MirrorGlass,
+
+    /// <summary>Red lens of a tail lamp, unlit.</summary>
+    TailLens,
+
+    /// <summary>Amber lens of a turn signal, unlit.</summary>
+    SignalLens,
 }
 
 /// <summary>The primitive a shape is.</summary>

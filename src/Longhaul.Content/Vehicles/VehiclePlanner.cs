@@ -276,7 +276,17 @@ public static class VehiclePlanner
         s.Add(Shape.Span(new(-hw, roofY, cabRear), new(hw, cabTop, cabFront), Slot.Roof));
         if (h > cabTop + 0.3f)
         {
-            s.Add(Shape.Box(new(0, (cabTop + h) / 2, cabRear + 0.6f), new(w - 0.2f, h - cabTop, 1.0f), MathUtil.FromEuler(-25, 0, 0), Slot.Roof));
+            // Wind deflector: a plate rising from the front of the roof to the top of the box body, closed at the back and sides.
+            var rise = h - cabTop;
+            var run = MathF.Min(b.CabLength - 0.3f, 1.4f);
+            var slope = MathF.Atan2(rise, run) * MathUtil.Rad2Deg;
+            var plate = MathF.Sqrt(rise * rise + run * run);
+            s.Add(Shape.Box(new(0, cabTop + rise / 2, cabRear + 0.1f + run / 2), new(w - 0.2f, 0.05f, plate), MathUtil.FromEuler(slope, 0, 0), Slot.Roof));
+            s.Add(Shape.Span(new(-hw + 0.1f, cabTop, cabRear + 0.05f), new(hw - 0.1f, h, cabRear + 0.12f), Slot.Roof));
+            foreach (var x in new[] { -hw + 0.1f, hw - 0.13f })
+            {
+                s.Add(Shape.Span(new(x, cabTop, cabRear + 0.05f), new(x + 0.03f, cabTop + rise * 0.5f, cabRear + 0.1f + run * 0.5f), Slot.Roof));
+            }
         }
         // Sides around the doors: a narrow panel behind each door, the glass above.
         foreach (var side in new[] { -1f, 1f })
@@ -407,11 +417,11 @@ public static class VehiclePlanner
             {
                 front.Shapes.Add(Shape.Box(new(x, frontY, hl + 0.02f), new(0.42f, 0.16f, 0.05f), Slot.LampOff));
             }
-            rear.Shapes.Add(Shape.Box(new(x, rearY + 0.25f, -hl - 0.12f), new(0.22f, 0.3f, 0.04f), Slot.LampOff));
+            rear.Shapes.Add(Shape.Box(new(x, rearY + 0.25f, -hl - 0.12f), new(0.22f, 0.3f, 0.04f), Slot.TailLens));
             var signal = side > 0 ? right : left;
-            signal.Shapes.Add(Shape.Box(new(side * (hw - 0.06f), frontY + (roundFront ? 0.3f : 0f), hl + 0.02f), new(0.1f, 0.12f, 0.05f), Slot.LampOff));
-            signal.Shapes.Add(Shape.Box(new(side * (hw - 0.06f), rearY + 0.25f, -hl - 0.12f), new(0.1f, 0.3f, 0.04f), Slot.LampOff));
-            signal.Shapes.Add(Shape.Box(new(side * (hw + 0.015f), frontY + 0.35f, hl - 0.6f), new(0.02f, 0.06f, 0.15f), Slot.LampOff));
+            signal.Shapes.Add(Shape.Box(new(side * (hw - 0.06f), frontY + (roundFront ? 0.3f : 0f), hl + 0.02f), new(0.1f, 0.12f, 0.05f), Slot.SignalLens));
+            signal.Shapes.Add(Shape.Box(new(side * (hw - 0.06f), rearY + 0.25f, -hl - 0.12f), new(0.1f, 0.3f, 0.04f), Slot.SignalLens));
+            signal.Shapes.Add(Shape.Box(new(side * (hw + 0.015f), frontY + 0.35f, hl - 0.6f), new(0.02f, 0.06f, 0.15f), Slot.SignalLens));
         }
         // The light objects the lamps cast while they are on; positions are set again when the lamp set is generated.
         plan.Add(new PartSpec { Name = "LampuDepan", Role = PartRole.Light, LightColor = 0xFFF2D8, Position = new(0, 1, hl + 0.2f) });
@@ -461,7 +471,8 @@ public static class VehiclePlanner
             var mid = new Vector3(MathF.Sin(rad), MathF.Cos(rad), 0) * wheelRadius * 0.5f;
             setir.Shapes.Add(Shape.Box(mid + new Vector3(0, 0, 0.02f), new(0.035f, wheelRadius, 0.02f), MathUtil.FromEuler(0, 0, -a), Slot.Dark));
         }
-        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.03f), new(0.12f, 0.05f, 0.12f), MathUtil.FromEuler(90, 0, 0), Slot.Chrome));
+        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.03f), new(0.13f, 0.05f, 0.13f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));
+        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.0f), new(0.05f, 0.02f, 0.05f), MathUtil.FromEuler(90, 0, 0), Slot.Chrome));
         setir.Shapes.Add(Shape.Box(new(0, wheelRadius * 0.8f, -0.005f), new(0.03f, 0.05f, 0.03f), Slot.Trim)); // the top mark shows the turn
         var column = plan.Add(new PartSpec { Name = "Setir_Tiang", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
         column.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.3f), new(0.07f, 0.55f, 0.07f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));

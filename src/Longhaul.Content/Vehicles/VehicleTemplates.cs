@@ -1,7 +1,9 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Audio;
+using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
+using Longhaul.Engine.Vehicles;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Content.Vehicles;
@@ -17,11 +19,13 @@ internal static class VehicleTemplates
         var runtime = root.Runtime;
         var plan = VehiclePlanner.Plan(entry);
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        // The plan measures from the middle of the body; the vehicle's origin sits between its axles, where the physics has it.
+        var shift = new Vector3(0, 0, -VehiclePhysicsSetup.AxleCentre(entry.Body));
         foreach (var part in plan.Parts)
         {
             var parent = part.Parent is { } p && objects.TryGetValue(p, out var po) ? po : root;
             var obj = root.Scene.Create(part.Name, parent);
-            obj.Transform.LocalPosition = part.Position;
+            obj.Transform.LocalPosition = part.Position + (parent == root ? shift : Vector3.Zero);
             obj.Transform.LocalRotation = part.Rotation;
             // The first part of a name is the one the game looks up; later ones (light clusters) are children.
             objects.TryAdd(part.Name, obj);
@@ -85,14 +89,43 @@ internal static class VehicleTemplates
             Volume = 0.35f,
         });
         root.AddComponent(new VehicleWiper { WiperKiri = objects["wiper-kiri"], WiperKanan = objects["wiper-kanan"], SuaraWiper = sound });
+        Physics(root, entry, plan, shift, objects);
         root.AddComponent<CarInput>();
         root.AddComponent(new VehicleFeatured
         {
             carInput = true,
+            vehicleController = true,
+            vehicleAudio = true,
             vehicleView = true,
             vehicleDoor = true,
             vehicleWiper = true,
         });
+    }
+
+    // The body box, the vehicle physics tuned from the catalogue, its audio side, and the wheels drawn where the physics has them.
+    private static void Physics(SceneObject root, VehicleEntry entry, VehiclePlan plan, Vector3 shift, Dictionary<string, SceneObject> objects)
+    {
+        var clearance = plan.ColliderCenter.Y - plan.ColliderSize.Y / 2;
+        root.AddComponent<Rigidbody>();
+        root.AddComponent(new BoxCollider { Size = plan.ColliderSize, Center = plan.ColliderCenter + shift });
+        root.AddComponent(new VehicleController { Handling = VehiclePhysicsSetup.Handling(entry, plan.ColliderSize, clearance) });
+        root.AddComponent<VehicleAudio>();
+
+        var body = entry.Body;
+        var front = body.Axles[0];
+        var rear = VehiclePhysicsSetup.RearGroup(body);
+        var visuals = root.AddComponent<WheelVisuals>();
+        foreach (var part in plan.Parts.Where(p => p.Role == PartRole.Wheel))
+        {
+            visuals.wheels.Add(new WheelVisual
+            {
+                wheel = objects[part.Name].Transform,
+                spin = objects.TryGetValue(part.Name + "_Putar", out var spin) ? spin.Transform : null,
+                source = (part.Steers ? 0 : 2) + (part.Left ? 0 : 1),
+                // A second steered axle is nearer the rear axles, so it turns less for the same turning circle.
+                steerShare = part.Steers ? (body.Axles[part.Axle] - rear) / (front - rear) : 0,
+            });
+        }
     }
 
     private static void WiperArm(SceneObject arm)
@@ -148,8 +181,11 @@ internal static class VehicleTemplates
         {
             Slot.Paint => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => Material.Colored(Rgb(entry.Body.Paint))),
             Slot.Trim => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Trim", () => Material.Colored(Rgb(entry.Body.Trim))),
+            // City buses wear a white roof; a coach is painted all over, which sets it apart at a glance.
             Slot.Roof => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Roof", () => Material.Colored(
-                entry.Kind is VehicleKind.CityBus or VehicleKind.Coach or VehicleKind.DoubleDecker ? new Color(0.92f, 0.92f, 0.9f) : Rgb(entry.Body.Paint))),
+                entry.Kind is VehicleKind.CityBus or VehicleKind.DoubleDecker ? new Color(0.92f, 0.92f, 0.9f) : Rgb(entry.Body.Paint))),
+            Slot.Glass when entry.Kind == VehicleKind.Coach => runtime.Assets.GetOrAdd("Vehicle/Material/TintedGlass",
+                () => new Material("TintedGlass", Shaders.LitTransparent) { Color = new Color(0.04f, 0.06f, 0.08f, 0.78f) }),
             _ => runtime.Assets.GetOrAdd($"Vehicle/Material/{slot}", () => Shared(slot)),
         };
     }
@@ -167,6 +203,8 @@ internal static class VehicleTemplates
         Slot.Sign => new Material("Sign", Shaders.Unlit) { Color = new Color(1f, 0.62f, 0.12f) },
         Slot.LampOff => Material.Colored(new Color(0.86f, 0.86f, 0.82f)),
         Slot.MirrorGlass => Material.Colored(new Color(0.55f, 0.65f, 0.75f)),
+        Slot.TailLens => Material.Colored(new Color(0.55f, 0.05f, 0.04f)),
+        Slot.SignalLens => Material.Colored(new Color(0.85f, 0.5f, 0.08f)),
         _ => Material.Colored(Color.White),
     };
 

@@ -50,8 +50,31 @@ public static class AudioPlayer
             return;
         }
         initialised = true;
+        // A machine without a sound device is normal (servers, CI): the game's own single warning in Update says
+        // so, so raylib's and ALSA's lines about the same failure are kept quiet here.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ready = Raylib.IsAudioDeviceReady();
+    }
+
+    private static unsafe void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set))
+        {
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+        }
+    }
+
+    // ALSA's handler is printf-like; the extra arguments are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     /// <summary>
@@ -231,10 +254,15 @@ public static class AudioPlayer
         var voice = new Voice { Clip = clip };
         if (clip.IsStreamed)
         {
+            if (!File.Exists(clip.FilePath))
+            {
+                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played (the file does not exist); it stays silent.");
+                return;
+            }
             var music = Raylib.LoadMusicStream(clip.FilePath!);
             if (!Raylib.IsMusicValid(music))
             {
-                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played; it stays silent.");
+                WarnOnce(runtime, clip, $"Sound file '{clip.FilePath}' cannot be played (it cannot be decoded as sound); it stays silent.");
                 return;
             }
             voice.Music = music;
@@ -342,15 +370,19 @@ public static class AudioPlayer
                 sound = Raylib.LoadSoundFromWave(wave); // copies the samples
             }
         }
-        else if (clip.FilePath is { } path && File.Exists(path))
+        else if (clip.FilePath is { } path)
         {
-            sound = Raylib.LoadSound(path);
+            if (SoundFiles.Decode(path, out var problem) is not { } wave)
+            {
+                WarnOnce(runtime, clip, $"Sound file '{path}' cannot be played ({problem}); it stays silent.");
+                return null;
+            }
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
         }
         else
         {
-            WarnOnce(runtime, clip, clip.FilePath is null
-                ? $"Sound '{clip.Name}' has no samples; it stays silent."
-                : $"Sound file '{clip.FilePath}' cannot be read; it stays silent.");
+            WarnOnce(runtime, clip, $"Sound '{clip.Name}' has no samples; it stays silent.");
             return null;
         }
         if (!Raylib.IsSoundValid(sound))

@@ -21,6 +21,8 @@ public static class InputFeeder
 {
     private static readonly (KeyboardKey Ray, Key Engine)[] Keys = BuildKeys();
 
+    private static readonly Key[] KeyList = Keys.Select(k => k.Engine).ToArray();
+
     private static readonly (RayButton Ray, EngineButton Engine)[] Buttons =
     [
         (RayButton.RightFaceDown, EngineButton.South),
@@ -58,42 +60,109 @@ public static class InputFeeder
     /// </summary>
     public static void Feed(Runtime runtime)
     {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
+        Read(Frame);
+        Apply(Frame, runtime);
+    }
+
+    private static readonly RawInput Frame = new();
+
+    /// <summary>Copies raylib's view of this frame into <paramref name="raw"/> (engine keys and buttons, raylib's top-left mouse).</summary>
+    internal static void Read(RawInput raw)
+    {
+        raw.Clear();
+        raw.Width = Raylib.GetScreenWidth();
+        raw.Height = Raylib.GetScreenHeight();
+        raw.Focused = Raylib.IsWindowFocused();
+        foreach (var (ray, key) in Keys)
+        {
+            if (Raylib.IsKeyDown(ray))
+            {
+                raw.KeysHeld.Add(key);
+            }
+            if (Raylib.IsKeyPressed(ray))
+            {
+                raw.KeysPressed.Add(key);
+            }
+        }
+        raw.MouseTopLeft = Raylib.GetMousePosition();
+        foreach (var (ray, button) in MouseButtons)
+        {
+            raw.MouseHeld[(int)button] = Raylib.IsMouseButtonDown(ray);
+            raw.MousePressed[(int)button] = Raylib.IsMouseButtonPressed(ray);
+        }
+        raw.Wheel = Raylib.GetMouseWheelMove();
+        raw.CursorOnScreen = Raylib.IsCursorOnScreen();
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            raw.Characters.Add(c);
+        }
+        raw.GamepadPresent = Raylib.IsGamepadAvailable(0);
+        if (!raw.GamepadPresent)
+        {
+            return;
+        }
+        foreach (var (ray, button) in Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, ray))
+            {
+                raw.PadHeld.Add(button);
+            }
+            if (Raylib.IsGamepadButtonPressed(0, ray))
+            {
+                raw.PadPressed.Add(button);
+            }
+        }
+        raw.Axes[(int)EngineAxis.LeftX] = Raylib.GetGamepadAxisMovement(0, RayAxis.LeftX);
+        raw.Axes[(int)EngineAxis.LeftY] = Raylib.GetGamepadAxisMovement(0, RayAxis.LeftY);
+        raw.Axes[(int)EngineAxis.RightX] = Raylib.GetGamepadAxisMovement(0, RayAxis.RightX);
+        raw.Axes[(int)EngineAxis.RightY] = Raylib.GetGamepadAxisMovement(0, RayAxis.RightY);
+        raw.Axes[(int)EngineAxis.LeftTrigger] = Raylib.GetGamepadAxisMovement(0, RayAxis.LeftTrigger);
+        raw.Axes[(int)EngineAxis.RightTrigger] = Raylib.GetGamepadAxisMovement(0, RayAxis.RightTrigger);
+    }
+
+    /// <summary>Puts one frame of raylib's input into the engine's next input frame, in the engine's own terms.</summary>
+    internal static void Apply(RawInput raw, Runtime runtime)
+    {
+        var width = Math.Max(1, raw.Width);
+        var height = Math.Max(1, raw.Height);
         runtime.UI.SetScreenSize(width, height);
         var next = runtime.Input.Next;
 
-        if (!Raylib.IsWindowFocused())
+        if (!raw.Focused)
         {
             // Keys released while another window had the focus would otherwise stay held.
             next.ReleaseAll();
         }
-        foreach (var (ray, key) in Keys)
+        foreach (var key in KeyList)
         {
-            next.SetKey(key, Raylib.IsKeyDown(ray));
-            if (Raylib.IsKeyPressed(ray))
+            next.SetKey(key, raw.KeysHeld.Contains(key));
+            if (raw.KeysPressed.Contains(key))
             {
                 next.PressKey(key);
             }
         }
 
-        var mouse = Raylib.GetMousePosition();
-        next.MousePosition = new Vector2(mouse.X, height - mouse.Y);
-        foreach (var (ray, button) in MouseButtons)
+        next.MousePosition = new Vector2(raw.MouseTopLeft.X, height - raw.MouseTopLeft.Y);
+        var anyButton = false;
+        foreach (var (_, button) in MouseButtons)
         {
-            next.SetMouseButton(button, Raylib.IsMouseButtonDown(ray));
-            if (Raylib.IsMouseButtonPressed(ray))
+            var held = raw.MouseHeld[(int)button];
+            anyButton |= held;
+            next.SetMouseButton(button, held);
+            if (raw.MousePressed[(int)button])
             {
                 next.PressMouseButton(button);
             }
         }
-        next.MouseWheel += Raylib.GetMouseWheelMove();
+        if (float.IsFinite(raw.Wheel))
+        {
+            next.MouseWheel += raw.Wheel;
+        }
         // A cursor outside the window hovers nothing, unless a button is held (a drag may leave the window).
-        next.MousePresent = Raylib.IsCursorOnScreen() || Raylib.IsMouseButtonDown(RayMouse.Left)
-            || Raylib.IsMouseButtonDown(RayMouse.Right) || Raylib.IsMouseButtonDown(RayMouse.Middle);
+        next.MousePresent = raw.CursorOnScreen || anyButton;
 
-        int c;
-        while ((c = Raylib.GetCharPressed()) != 0)
+        foreach (var c in raw.Characters)
         {
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
             {
@@ -101,10 +170,10 @@ public static class InputFeeder
             }
         }
 
-        var pad = Raylib.IsGamepadAvailable(0);
-        next.GamepadConnected = pad;
-        if (!pad)
+        next.GamepadConnected = raw.GamepadPresent;
+        if (!raw.GamepadPresent)
         {
+            // A pad pulled out mid-press must not leave the accelerator held.
             foreach (var (_, button) in Buttons)
             {
                 next.SetGamepadButton(button, false);
@@ -115,21 +184,21 @@ public static class InputFeeder
             }
             return;
         }
-        foreach (var (ray, button) in Buttons)
+        foreach (var (_, button) in Buttons)
         {
-            next.SetGamepadButton(button, Raylib.IsGamepadButtonDown(0, ray));
-            if (Raylib.IsGamepadButtonPressed(0, ray))
+            next.SetGamepadButton(button, raw.PadHeld.Contains(button));
+            if (raw.PadPressed.Contains(button))
             {
                 next.PressGamepadButton(button);
             }
         }
         // raylib's stick y grows downwards; the engine's grows upwards. Triggers run −1 (released) … 1.
-        next.SetGamepadAxis(EngineAxis.LeftX, Stick(Raylib.GetGamepadAxisMovement(0, RayAxis.LeftX)));
-        next.SetGamepadAxis(EngineAxis.LeftY, -Stick(Raylib.GetGamepadAxisMovement(0, RayAxis.LeftY)));
-        next.SetGamepadAxis(EngineAxis.RightX, Stick(Raylib.GetGamepadAxisMovement(0, RayAxis.RightX)));
-        next.SetGamepadAxis(EngineAxis.RightY, -Stick(Raylib.GetGamepadAxisMovement(0, RayAxis.RightY)));
-        next.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RayAxis.LeftTrigger)));
-        next.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(Raylib.GetGamepadAxisMovement(0, RayAxis.RightTrigger)));
+        next.SetGamepadAxis(EngineAxis.LeftX, Stick(raw.Axes[(int)EngineAxis.LeftX]));
+        next.SetGamepadAxis(EngineAxis.LeftY, -Stick(raw.Axes[(int)EngineAxis.LeftY]));
+        next.SetGamepadAxis(EngineAxis.RightX, Stick(raw.Axes[(int)EngineAxis.RightX]));
+        next.SetGamepadAxis(EngineAxis.RightY, -Stick(raw.Axes[(int)EngineAxis.RightY]));
+        next.SetGamepadAxis(EngineAxis.LeftTrigger, Trigger(raw.Axes[(int)EngineAxis.LeftTrigger]));
+        next.SetGamepadAxis(EngineAxis.RightTrigger, Trigger(raw.Axes[(int)EngineAxis.RightTrigger]));
     }
 
     /// <summary>The raylib key of an engine key (for hosts that poll raylib themselves), or null.</summary>
@@ -197,5 +266,71 @@ public static class InputFeeder
             (KeyboardKey.KpSubtract, Key.KeypadMinus), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpEnter, Key.KeypadEnter),
         ]);
         return list.ToArray();
+    }
+}
+
+/// <summary>One frame of raylib's input, read in one place so that what the feeder does with it can be tested without a window.</summary>
+internal sealed class RawInput
+{
+    /// <summary>Window width in pixels.</summary>
+    public int Width;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height;
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool Focused = true;
+
+    /// <summary>Keys held now.</summary>
+    public readonly HashSet<Key> KeysHeld = new();
+
+    /// <summary>Keys that went down since the last frame.</summary>
+    public readonly HashSet<Key> KeysPressed = new();
+
+    /// <summary>The cursor in raylib's pixels: origin at the top-left, y down.</summary>
+    public Vector2 MouseTopLeft;
+
+    /// <summary>Mouse buttons held, by engine button.</summary>
+    public readonly bool[] MouseHeld = new bool[Enum.GetValues<EngineMouse>().Length];
+
+    /// <summary>Mouse buttons that went down since the last frame.</summary>
+    public readonly bool[] MousePressed = new bool[Enum.GetValues<EngineMouse>().Length];
+
+    /// <summary>Wheel movement of this frame (positive away from the user).</summary>
+    public float Wheel;
+
+    /// <summary>Whether the cursor is over the window.</summary>
+    public bool CursorOnScreen = true;
+
+    /// <summary>Unicode code points typed this frame.</summary>
+    public readonly List<int> Characters = new();
+
+    /// <summary>Whether the first gamepad is there.</summary>
+    public bool GamepadPresent;
+
+    /// <summary>Gamepad buttons held.</summary>
+    public readonly HashSet<EngineButton> PadHeld = new();
+
+    /// <summary>Gamepad buttons that went down since the last frame.</summary>
+    public readonly HashSet<EngineButton> PadPressed = new();
+
+    /// <summary>raylib's axis readings by engine axis: sticks −1 … 1 with y down, triggers −1 (released) … 1.</summary>
+    public readonly float[] Axes = new float[Enum.GetValues<EngineAxis>().Length];
+
+    /// <summary>Forgets the last frame.</summary>
+    public void Clear()
+    {
+        Focused = true;
+        CursorOnScreen = true;
+        KeysHeld.Clear();
+        KeysPressed.Clear();
+        Array.Clear(MouseHeld);
+        Array.Clear(MousePressed);
+        Wheel = 0;
+        Characters.Clear();
+        GamepadPresent = false;
+        PadHeld.Clear();
+        PadPressed.Clear();
+        Array.Clear(Axes);
     }
 }

@@ -24,12 +24,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuResources gpu;
     private readonly StaticBatches statics;
     private readonly EMaterial fallback = new("Default");
-    private readonly LitShader lit;
-    private readonly LitShader litInstanced;
+    private readonly LitShaders lit;
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTop, skyHorizon, skyGround, skyExposure, skySunDir, skySunColor;
-    private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), List<Matrix4x4>> buckets = new();
-    private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, float Distance)> transparent = new();
+    private readonly Shader fxaa;
+    private readonly int fxaaTexel;
+    private RenderTexture2D sceneTarget;
+    private readonly List<(StaticBatch Batch, float Distance)> staticOrder = new();
+    private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), Bucket> buckets = new();
+    private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, Bounds Bounds, float Distance)> transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
     private readonly List<Light> pointLights = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -44,8 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.runtime = runtime;
         this.gpu = gpu;
         statics = new StaticBatches(runtime, gpu, fallback);
-        lit = new LitShader(runtime.Log, instanced: false);
-        litInstanced = new LitShader(runtime.Log, instanced: true);
+        lit = new LitShaders(runtime.Log);
         sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(sky))
         {
@@ -58,7 +60,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         skyExposure = Raylib.GetShaderLocation(sky, "exposure");
         skySunDir = Raylib.GetShaderLocation(sky, "sunDir");
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
+        fxaa = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.FxaaFragment);
+        fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
+        if (!Raylib.IsShaderValid(fxaa))
+        {
+            runtime.Log.Warning("The FXAA shader did not compile; edges are not smoothed.");
+        }
     }
+
+    /// <summary>Smooth edges of the screen cameras with a screen-space filter (FXAA).</summary>
+    public bool Fxaa { get; set; }
 
     /// <summary>Draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -85,6 +96,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             anyScreen |= cam.TargetTexture is null;
         }
+        var filtered = Fxaa && anyScreen && Raylib.IsShaderValid(fxaa);
+        if (filtered)
+        {
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            if (sceneTarget.Id == 0 || sceneTarget.Texture.Width != w || sceneTarget.Texture.Height != h)
+            {
+                if (sceneTarget.Id != 0)
+                {
+                    Raylib.UnloadRenderTexture(sceneTarget);
+                }
+                sceneTarget = Raylib.LoadRenderTexture(w, h);
+                Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
+            }
+        }
+        screenTarget = filtered;
         if (!anyScreen)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -97,13 +124,27 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DrawCamera(cam);
             }
         }
+        if (filtered)
+        {
+            // The scene, drawn through the filter onto the screen (render targets are stored bottom row first).
+            var tex = sceneTarget.Texture;
+            Raylib.SetShaderValue(fxaa, fxaaTexel, new Vector2(1f / tex.Width, 1f / tex.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(fxaa);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.EndShaderMode();
+            DrawCalls++;
+        }
         runtime.Render.DrawCalls = DrawCalls;
     }
+
+    private bool screenTarget;
 
     private void DrawCamera(ECamera cam)
     {
         var target = cam.TargetTexture;
         int fbHeight;
+        var offscreen = target is not null || screenTarget;
         if (target is not null)
         {
             Raylib.BeginTextureMode(gpu.Target(target));
@@ -111,6 +152,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         else
         {
+            if (screenTarget)
+            {
+                Raylib.BeginTextureMode(sceneTarget);
+            }
             fbHeight = Raylib.GetRenderHeight();
         }
         var r = cam.PixelRect;
@@ -132,8 +177,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         switch (cam.Clear)
         {
             case CameraClear.Sky:
+                // The sky itself is drawn after the opaque geometry, where nothing covers it.
                 Clear(settings.HorizonColor * settings.SkyExposure);
-                DrawSky(cam, proj, sunDir, sunColor);
                 break;
             case CameraClear.SolidColor:
                 Clear(cam.ClearColor);
@@ -151,8 +196,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetupLights(cam, camPos, sunDir, sunColor);
         var vp = view * proj;
         ExtractPlanes(vp);
-        DrawStatic(cam);
+        DrawStatic(cam, camPos);
         DrawDynamic(cam, camPos);
+        if (cam.Clear == CameraClear.Sky)
+        {
+            DrawSky(cam, proj, sunDir, sunColor);
+        }
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
         DrawLines(cam, camPos);
@@ -162,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(RlCullBack);
 
         Rlgl.DisableScissorTest();
-        if (target is not null)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
         }
@@ -193,7 +242,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(sky, skyExposure, s.SkyExposure, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(sky, skySunDir, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(sky, skySunColor, sunColor, ShaderUniformDataType.Vec3);
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -251,13 +301,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         var fog = s.FogEnabled && cam.Fog ? s.FogDensity : 0f;
         var ambient = Convert.Rgb(s.AmbientColor) * s.AmbientIntensity;
         lit.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
-        litInstanced.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
     }
 
     private void ExtractPlanes(Matrix4x4 vp) => planes = ECamera.FrustumPlanes(vp);
 
-    private void DrawStatic(ECamera cam)
+    private void DrawStatic(ECamera cam, Vector3 camPos)
     {
+        staticOrder.Clear();
         foreach (var batch in statics.All)
         {
             if (!cam.DrawsLayer(batch.Layer))
@@ -269,18 +319,24 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
+            staticOrder.Add((batch, Vector3.DistanceSquared(batch.Bounds.Center, camPos)));
+        }
+        // Near first, so the depth test rejects hidden pixels before they are shaded.
+        staticOrder.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (batch, _) in staticOrder)
+        {
             foreach (var chunk in batch.Gpu.Chunks)
             {
-                DrawOne(chunk, batch.Material, EColor.White, Matrix4x4.Identity);
+                DrawOne(chunk, batch.Material, EColor.White, Matrix4x4.Identity, batch.Bounds);
             }
         }
     }
 
     private void DrawDynamic(ECamera cam, Vector3 camPos)
     {
-        foreach (var list in buckets.Values)
+        foreach (var bucket in buckets.Values)
         {
-            list.Clear();
+            bucket.Worlds.Clear();
         }
         transparent.Clear();
         foreach (var r in runtime.Render.Renderers)
@@ -303,28 +359,30 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var material = r.MaterialFor(chunk.SubMesh) ?? fallback;
                 if (material.IsTransparent)
                 {
-                    transparent.Add((chunk, material, r.Tint, world, Vector3.DistanceSquared(bounds.Center, camPos)));
+                    transparent.Add((chunk, material, r.Tint, world, bounds, Vector3.DistanceSquared(bounds.Center, camPos)));
                     continue;
                 }
                 var key = (chunk, material, r.Tint);
-                if (!buckets.TryGetValue(key, out var list))
+                if (!buckets.TryGetValue(key, out var bucket))
                 {
-                    buckets[key] = list = new List<Matrix4x4>();
+                    buckets[key] = bucket = new Bucket();
                 }
-                list.Add(world);
+                bucket.Bounds = bucket.Worlds.Count == 0 ? bounds : bucket.Bounds.Encapsulate(bounds);
+                bucket.Worlds.Add(world);
             }
         }
-        foreach (var ((chunk, material, tint), list) in buckets)
+        foreach (var ((chunk, material, tint), bucket) in buckets)
         {
+            var list = bucket.Worlds;
             if (list.Count == 0)
             {
                 continue;
             }
-            if (list.Count < InstanceThreshold || !litInstanced.Valid)
+            if (list.Count < InstanceThreshold)
             {
                 foreach (var m in list)
                 {
-                    DrawOne(chunk, material, tint, m);
+                    DrawOne(chunk, material, tint, m, bucket.Bounds);
                 }
                 continue;
             }
@@ -336,11 +394,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 instanceBuffer[i] = Convert.ToRaylib(list[i]);
             }
-            litInstanced.Apply(material, tint, gpu);
+            ref var rm = ref lit.Prepare(material, tint, bucket.Bounds, instanced: true, gpu);
             BeginSides(material);
             fixed (Matrix4x4* p = instanceBuffer)
             {
-                Raylib.DrawMeshInstanced(chunk.Mesh, litInstanced.Material, p, list.Count);
+                Raylib.DrawMeshInstanced(chunk.Mesh, rm, p, list.Count);
             }
             EndSides(material);
             DrawCalls++;
@@ -349,7 +407,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Buckets of meshes that are gone would keep them alive: drop empty ones now and then.
         if (buckets.Count > 4096)
         {
-            foreach (var key in buckets.Where(kv => kv.Value.Count == 0).Select(kv => kv.Key).ToList())
+            foreach (var key in buckets.Where(kv => kv.Value.Worlds.Count == 0).Select(kv => kv.Key).ToList())
             {
                 buckets.Remove(key);
             }
@@ -364,18 +422,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (chunk, material, tint, world, _) in transparent)
+        foreach (var (chunk, material, tint, world, bounds, _) in transparent)
         {
-            DrawOne(chunk, material, tint, world);
+            DrawOne(chunk, material, tint, world, bounds);
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOne(GpuChunk chunk, EMaterial material, EColor tint, Matrix4x4 world)
+    private void DrawOne(GpuChunk chunk, EMaterial material, EColor tint, Matrix4x4 world, Bounds bounds)
     {
-        lit.Apply(material, tint, gpu);
+        ref var rm = ref lit.Prepare(material, tint, bounds, instanced: false, gpu);
         BeginSides(material);
-        Raylib.DrawMesh(chunk.Mesh, lit.Material, Convert.ToRaylib(world));
+        Raylib.DrawMesh(chunk.Mesh, rm, Convert.ToRaylib(world));
         EndSides(material);
         DrawCalls++;
         Triangles += chunk.Triangles;
@@ -545,108 +603,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         lit.Dispose();
-        litInstanced.Dispose();
         Raylib.UnloadShader(sky);
+        Raylib.UnloadShader(fxaa);
+        if (sceneTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(sceneTarget);
+        }
     }
 }
 
-/// <summary>The lit surface shader and a raylib material that uses it; uniforms are set per frame and per draw.</summary>
-internal sealed unsafe class LitShader : IDisposable
+/// <summary>The world matrices of one mesh piece and material seen this frame, and the box around them.</summary>
+internal sealed class Bucket
 {
-    private readonly Shader shader;
-    private readonly int baseColor, emissionColor, uvTransform, unlit, doubleSided;
-    private readonly int sunDir, sunColor, ambientColor, fogColor, fogDensity, cameraPos, pointCount, pointPosRange, pointColor;
-    private readonly Vector4[] pointPositions = new Vector4[ShaderSources.MaxPointLights];
-    private readonly Vector3[] pointColors = new Vector3[ShaderSources.MaxPointLights];
-    private EMaterial? lastMaterial;
-    private int lastVersion;
-    private EColor lastTint;
-
-    public LitShader(Log log, bool instanced)
-    {
-        shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced), ShaderSources.LitFragment);
-        Valid = Raylib.IsShaderValid(shader);
-        if (!Valid)
-        {
-            log.Warning($"The lit shader{(instanced ? " (instanced)" : "")} did not compile; surfaces draw unlit.");
-            shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
-        }
-        shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(shader, "emissionMap");
-        if (instanced)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
-        baseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        emissionColor = Raylib.GetShaderLocation(shader, "emissionColor");
-        uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
-        unlit = Raylib.GetShaderLocation(shader, "unlit");
-        doubleSided = Raylib.GetShaderLocation(shader, "doubleSided");
-        sunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
-        cameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
-        pointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        pointPosRange = Raylib.GetShaderLocation(shader, "pointPosRange");
-        pointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = shader;
-    }
-
-    public RMaterial Material;
-
-    public bool Valid { get; }
-
-    public void SetFrame(Vector3 sun, Vector3 sunRgb, Vector3 ambient, Vector3 fog, float density, Vector3 camera, List<Light> points)
-    {
-        Raylib.SetShaderValue(shader, sunDir, Vector3.Normalize(sun), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientColor, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, fogDensity, density, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, cameraPos, camera, ShaderUniformDataType.Vec3);
-        for (var i = 0; i < points.Count; i++)
-        {
-            var l = points[i];
-            pointPositions[i] = new Vector4(l.Transform.Position, MathF.Max(l.Range, 0.01f));
-            pointColors[i] = Convert.Rgb(l.Color) * l.Intensity;
-        }
-        Raylib.SetShaderValue(shader, pointCount, points.Count, ShaderUniformDataType.Int);
-        if (points.Count > 0)
-        {
-            Raylib.SetShaderValueV(shader, pointPosRange, pointPositions, ShaderUniformDataType.Vec4, points.Count);
-            Raylib.SetShaderValueV(shader, pointColor, pointColors, ShaderUniformDataType.Vec3, points.Count);
-        }
-        lastMaterial = null;
-    }
-
-    public void Apply(EMaterial m, EColor tint, GpuResources gpu)
-    {
-        // Textures are looked up every time: a render texture or an upload may have changed underneath.
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Resolve(m.MainTexture);
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-        Material.Maps[(int)MaterialMapIndex.Emission].Texture = gpu.Resolve(m.EmissionMap);
-        if (ReferenceEquals(m, lastMaterial) && m.Version == lastVersion && tint == lastTint)
-        {
-            return;
-        }
-        lastMaterial = m;
-        lastVersion = m.Version;
-        lastTint = tint;
-        Raylib.SetShaderValue(shader, baseColor, Convert.Rgba(m.Color * tint), ShaderUniformDataType.Vec4);
-        var emission = m.EmissionColor;
-        Raylib.SetShaderValue(shader, emissionColor, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        var s = m.MainTextureScale;
-        var o = m.MainTextureOffset;
-        Raylib.SetShaderValue(shader, uvTransform, new Vector4(s.X, s.Y, o.X, o.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(shader, unlit, Shaders.IsUnlit(m.Shader) ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, doubleSided, m.DoubleSided ? 1f : 0f, ShaderUniformDataType.Float);
-    }
-
-    public void Dispose()
-    {
-        Material.Shader = default;
-        Raylib.UnloadShader(shader);
-    }
+    public readonly List<Matrix4x4> Worlds = new();
+    public Bounds Bounds;
 }

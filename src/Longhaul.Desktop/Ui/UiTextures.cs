@@ -45,10 +45,19 @@ internal sealed class UiTextures
         entries[texture] = e;
         if (texture.FilePath is { } path)
         {
-            var gpu = File.Exists(path) ? Raylib.LoadTexture(path) : default;
-            if (gpu.Id == 0 || !Raylib.IsTextureValid(gpu))
+            var image = ImageFiles.Decode(path, out var problem);
+            var gpu = default(Texture2D);
+            if (image is { } decoded)
             {
-                log.Warning($"Picture '{path}' cannot be read; a magenta placeholder shows instead.");
+                texture.MarkLoaded(decoded.Width, decoded.Height);
+                gpu = Raylib.LoadTextureFromImage(decoded);
+                Raylib.UnloadImage(decoded);
+                problem = gpu.Id == 0 || !Raylib.IsTextureValid(gpu) ? "the graphics card refused it" : null;
+            }
+            if (problem is not null)
+            {
+                texture.MarkLoadFailed();
+                log.Warning($"Picture '{path}' cannot be shown ({problem}); a magenta placeholder shows instead.");
                 return new UiTexture(Placeholder(), false);
             }
             e.Gpu = gpu;

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
 
     // Trigger volumes are queries, not bodies: each step finds what overlaps each volume and compares with the step before.
     // This sees kinematic movers and sleeping bodies alike, which contact events between bodies do not.
-    private void RunTriggers()
+    internal void RunTriggers()
     {
         events.Clear();
         events.AddRange(pendingLeaves);
@@ -82,7 +82,31 @@ public sealed partial class PhysicsWorld
         var (min, max) = c.Bounds;
         var box = new JBoundingBox(ToLocal(min - new Vector3(0.01f)), ToLocal(max + new Vector3(0.01f)));
         candidates.Clear();
-        world.DynamicTree.Query(candidates, in box);
+        if (ownBody is null)
+        {
+            // A static volume only reports bodies, and there are far fewer bodies than static triangles.
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var pb = bodies[i];
+                if (pb.Rigidbody is null || pb.Body is not { } jb)
+                {
+                    continue;
+                }
+                var shapes = jb.Shapes;
+                for (var k = 0; k < shapes.Count; k++)
+                {
+                    var bb = shapes[k].WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(in bb, in box))
+                    {
+                        candidates.Add(shapes[k]);
+                    }
+                }
+            }
+        }
+        else
+        {
+            world.DynamicTree.Query(candidates, in box);
+        }
         if (candidates.Count == 0)
         {
             return;

@@ -1,10 +1,23 @@
 namespace Longhaul.Engine.Render;
 
-/// <summary>What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing and scenery density.</summary>
+/// <summary>How edges are smoothed.</summary>
+public enum AntiAliasing
+{
+    /// <summary>Not at all.</summary>
+    None,
+
+    /// <summary>A screen-space filter over the finished picture (cheap, also in software rendering).</summary>
+    Fxaa,
+
+    /// <summary>Four samples per pixel (sharpest, costly in software rendering).</summary>
+    Msaa4x,
+}
+
+/// <summary>What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density, shadows.</summary>
 public sealed record QualityProfile(
     int Level,
     float DrawDistance,
-    int AntiAliasing,
+    AntiAliasing AntiAliasing,
     float SceneryDensity,
     float ParticleDensity,
     bool Shadows)
@@ -12,12 +25,12 @@ public sealed record QualityProfile(
     /// <summary>The six levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityProfile> Levels =
     [
-        new(0, 150f, 0, 0.25f, 0.25f, false),
-        new(1, 250f, 0, 0.4f, 0.5f, false),
-        new(2, 400f, 4, 0.6f, 0.75f, false),
-        new(3, 600f, 4, 0.75f, 1f, true),
-        new(4, 900f, 4, 0.9f, 1f, true),
-        new(5, 1500f, 4, 1f, 1f, true),
+        new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false),
+        new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false),
+        new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false),
+        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, true),
+        new(4, 900f, AntiAliasing.Msaa4x, 0.9f, 1f, true),
+        new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true),
     ];
 
     /// <summary>The profile of a level (limited to 0 … 5).</summary>
@@ -26,6 +39,6 @@ public sealed record QualityProfile(
     /// <summary>The name of the level as shown to players.</summary>
     public string Name => Device.QualityNames[Level];
 
-    /// <summary>True when edges are smoothed (multisampling).</summary>
-    public bool AntiAliased => AntiAliasing > 1;
+    /// <summary>True when edges are smoothed one way or the other.</summary>
+    public bool AntiAliased => AntiAliasing != AntiAliasing.None;
 }

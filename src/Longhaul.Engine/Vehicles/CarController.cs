@@ -108,6 +108,7 @@ public sealed class CarController : Component, IPhysicsStepper
     private WheelHolder? holder;
     private float accel, footbrake, handbrake;
     private bool warned;
+    private float centerOfMassHeight = 0.55f;
 
     /// <summary>Drive force at full accelerator, newtons (0: 3.5 m/s² for the body's mass).</summary>
     public float MaxDriveForce;
@@ -132,6 +133,21 @@ public sealed class CarController : Component, IPhysicsStepper
 
     /// <summary>Suspension travel, metres.</summary>
     public float SuspensionTravel = 0.2f;
+
+    /// <summary>
+    /// Height of the centre of mass above the road, metres; 0 or less leaves the body's own centre of mass.
+    /// A car's body box is centred near its roof line, but its weight sits low (engine, floor, axles): left at
+    /// the box's centre the car would tip over in a hard turn before its tyres slide.
+    /// </summary>
+    public float CenterOfMassHeight
+    {
+        get => centerOfMassHeight;
+        set
+        {
+            centerOfMassHeight = float.IsFinite(value) ? value : centerOfMassHeight;
+            PlaceCenterOfMass();
+        }
+    }
 
     /// <summary>Accelerator value passed to the last <see cref="Move"/>, 0 … 1.</summary>
     public float AccelInput => accel;
@@ -186,7 +202,19 @@ public sealed class CarController : Component, IPhysicsStepper
     {
         body = GetComponent<Rigidbody>() ?? Owner.AddComponent(new Rigidbody { Mass = 1200 });
         holder = GetComponent<WheelHolder>() ?? Owner.AddComponent(new WheelHolder());
+        PlaceCenterOfMass();
         Runtime.Physics.AddStepper(this);
+    }
+
+    private void PlaceCenterOfMass()
+    {
+        if (body is null || centerOfMassHeight <= 0)
+        {
+            return;
+        }
+        var box = GetComponent<BoxCollider>();
+        var center = box?.Center ?? Vector3.Zero;
+        body.CenterOfMass = new Vector3(center.X, centerOfMassHeight, center.Z);
     }
 
     /// <inheritdoc/>

@@ -40,6 +40,12 @@ public sealed partial class CameraMouseOrbit : CameraMode
     /// <summary>A pointer is over the interface this frame, so it steers buttons rather than the camera.</summary>
     public bool uiBlocking;
 
+    /// <summary>
+    /// Height above the target's origin that the camera swings about. Our vehicles have their origin on the road,
+    /// so without it the camera would circle the road under the vehicle; the view configuration sets it.
+    /// </summary>
+    public float pivotHeight;
+
     /// <inheritdoc/>
     public override void Initialize(Transform camera)
     {
@@ -56,6 +62,7 @@ public sealed partial class CameraMouseOrbit : CameraMode
     {
         distance = view.viewDistance;
         Spion = view.Spion;
+        pivotHeight = view.viewHeight * 0.5f;
     }
 
     /// <inheritdoc/>
@@ -92,7 +99,7 @@ public sealed partial class CameraMouseOrbit : CameraMode
         rotationXAxis = Math.Clamp(rotationXAxis, 2f, 80f);
         var rotation = MathUtil.FromEuler(rotationXAxis, rotationYAxis, 0);
         camera.Rotation = rotation;
-        var origin = target.Position + targetOffset;
+        var origin = target.Position + targetOffset + new Vector3(0, pivotHeight, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         camera.Position = ObstacleFreePosition(origin, back) ?? origin + Vector3.Transform(new Vector3(0, 0, -m_orbitDistance), rotation);
         ReadPointers(dt);

@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Engine.Input;
 using Longhaul.Engine.Render;
 using Longhaul.Engine.UI;
+using Longhaul.Engine.Vehicles;
 
 namespace Longhaul.Game.Cameras;
 
@@ -52,18 +53,27 @@ public sealed partial class CameraMouseOrbit
         eventSystem = camera.Owner.Runtime.UI;
     }
 
-    private void TakeVehicle(Transform target) => TakeVehicleBody(target);
+    /// <summary>The target's vehicle physics, which answers the obstacle tests without seeing its own body.</summary>
+    public VehicleController? m_vehicle;
 
-    partial void TakeVehicleBody(Transform target);
+    private void TakeVehicle(Transform target) => m_vehicle = target.Owner.GetComponent<VehicleController>();
 
+    // Null when the obstacle test is off or there is no vehicle to ask: the caller then orbits freely.
     private Vector3? ObstacleFreePosition(Vector3 origin, Vector3 back)
     {
-        Vector3? result = null;
-        FindFreePosition(origin, back, ref result);
-        return result;
+        if (!Component.Exists(m_vehicle) || controller is not { cameraCollisions: true })
+        {
+            return null;
+        }
+        if (Component.Exists(m_camera))
+        {
+            var near = m_camera!.NearClip;
+            var radius = near * MathF.Tan(m_camera.FieldOfView * 0.017453292f * 0.5f) + 0.05f;
+            var free = m_vehicle!.SphereCastFreeDistance(origin, back, radius, m_orbitDistance - near, controller.collisionMask);
+            return origin + back * free;
+        }
+        return m_vehicle!.RayTestPoint(origin, origin + back * m_orbitDistance, controller.collisionMask);
     }
-
-    partial void FindFreePosition(Vector3 origin, Vector3 back, ref Vector3? result);
 
     private void ReadPointers(float dt)
     {

@@ -5,14 +5,16 @@ using Longhaul.Engine;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The road graph of the driving scene (Part 4.1) and its path search (Part 4.2): read from the "Nodes" and
+/// The road graph of the driving scene and its path search: read from the "Nodes" and
 /// "Connections" children when it starts, it serves path requests one at a time, in the order made, each as an
 /// A* search that spreads over frames after every <see cref="pathfindFrameLimit"/> expansions.
 /// </summary>
 /// <remarks>
-/// The search gives exactly the answers of Part 4.2's plain ordered lists (same path, same expansion order, same
-/// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>) and membership
-/// flags on the nodes.
+/// The search gives exactly the answers of the plain ordered-list search (same path, same expansion order, same
+/// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>), membership flags
+/// on the nodes, a grid of the nodes for the nearest-node question, and a search clock that resets every node's
+/// working values at once. The index behind these follows every change made through the maps and the nodes'
+/// positions; the node set itself stays as built.
 /// </remarks>
 public sealed class Graphway : Component
 {
@@ -41,7 +43,7 @@ public sealed class Graphway : Component
     public int editorNodeCounter;
 
     /// <summary>The graph, keyed by node ID in authoring order; built on start.</summary>
-    public OrderedDictionary<int, GwNode> nodes = new();
+    public GwMap<GwNode> nodes = new();
 
     /// <summary>The request queue; the first job is the one being served.</summary>
     public List<GwJob>? jobs;
@@ -68,7 +70,11 @@ public sealed class Graphway : Component
     public int nodeCounter;
 
     private Sequence? serving;
+    private int searchTarget;
     private int warnedFrameLimit = 1;
+
+    // The fast search's index of the graph: working values in flat arrays, resolved connections, a grid of positions.
+    private readonly GwIndex index = new();
     /// <summary>Asks the scene's graph for a path; false when the scene has no graph (then no callback comes).</summary>
     public static bool FindPath(Vector3 origin, Vector3 targetPosition, Action<GwWaypoint[]?>? callback)
     {
@@ -97,7 +103,7 @@ public sealed class Graphway : Component
         // Requests made before the start stay queued.
         jobs ??= new List<GwJob>();
         BuildGraph();
-        FrameLimit();
+        _ = FrameLimit();
     }
 
     /// <inheritdoc/>
@@ -126,24 +132,9 @@ public sealed class Graphway : Component
     /// <summary>The node nearest a point (the first in map order among equally near), or -1 for an empty graph.</summary>
     public int ClosestNodeID(Vector3 position)
     {
-        var best = -1;
-        var bestDistance = 0f;
-        var bestSquared = 0f;
-        var first = true;
-        foreach (var node in nodes.Values)
-        {
-            var squared = Vector3.DistanceSquared(position, node.position);
-            // Distances are square roots of the squared ones, so a node can be strictly nearer only when its
-            // squared distance is strictly smaller; the comparison that decides is the one of Part 4.2.
-            if (first || (squared < bestSquared && Vector3.Distance(position, node.position) < bestDistance))
-            {
-                first = false;
-                best = node.nodeID;
-                bestDistance = Vector3.Distance(position, node.position);
-                bestSquared = squared;
-            }
-        }
-        return best;
+        index.Refresh(nodes);
+        var place = index.Grid.Nearest(position);
+        return place < 0 ? -1 : index.Nodes[place].nodeID;
     }
 
     /// <summary>The cost of the connection from one node to another: the straight-line distance between them.</summary>
@@ -173,7 +164,7 @@ public sealed class Graphway : Component
         return list.ToArray();
     }
 
-    /// <summary>Reads the graph from the "Nodes" and "Connections" children (Part 4.1).</summary>
+    /// <summary>Reads the graph from the "Nodes" and "Connections" children.</summary>
     internal void BuildGraph()
     {
         var log = Runtime.Log;
@@ -190,7 +181,7 @@ public sealed class Graphway : Component
             return;
         }
 
-        var map = new OrderedDictionary<int, GwNode>(nodesObject.ChildCount);
+        var map = new GwMap<GwNode>(nodesObject.ChildCount);
         foreach (var child in nodesObject.Children)
         {
             var authored = child.Owner.GetComponent<GraphwayNode>();
@@ -253,7 +244,7 @@ public sealed class Graphway : Component
         return 1;
     }
 
-    /// <summary>Serves one request (Part 4.2): the timed sequence that answers the first job of the queue.</summary>
+    /// <summary>Serves one request: the timed sequence that answers the first job of the queue.</summary>
     internal IEnumerator Serve(GwJob job)
     {
         activeJob = job;
@@ -265,29 +256,45 @@ public sealed class Graphway : Component
             yield break;
         }
 
-        foreach (var node in nodes.Values)
-        {
-            node.ResetPathfindingVars();
-            node.isOpen = false;
-            node.isClosed = false;
-            node.heapIndex = -1;
-        }
-        var limit = FrameLimit();
+        // Every node's working values are reset: moving the search clock on does it for all at once.
+        index.Stamp++;
         var open = openNodes ??= new GwOpenSet();
-        open.Clear();
-        var closed = closedNodes ??= new List<int>();
-        closed.Clear();
+        open.Clear(index);
+        closedNodes ??= new List<int>();
+        closedNodes.Clear();
         pathFound = false;
         currentNodeID = -1;
         nodeCounter = 1;
-        open.Add(nodes[startNodeID]);
-        var target = nodes[targetNodeID];
+        var start = index.Sync(nodes[startNodeID].Slot);
+        open.Add(start, index.State[start].G + index.State[start].H);
+        searchTarget = nodes[targetNodeID].Slot;
 
+        // Each block of expansions ends in a wait for the next frame, after which the count goes on.
+        while (ExpandUntilWait())
+        {
+            yield return null;
+            nodeCounter++;
+        }
+
+        Answer(job, pathFound ? TracePath(job.targetPosition, currentNodeID) : null);
+    }
+
+    /// <summary>
+    /// Runs the expansion loop until the open set is empty or the target is reached (false), or until an expansion
+    /// whose count is a multiple of the frame limit (true: wait for the next frame, then add 1 to the count).
+    /// </summary>
+    private bool ExpandUntilWait()
+    {
+        var x = index;
+        var open = openNodes!;
+        var closed = closedNodes!;
+        var target = searchTarget;
+        var targetPosition = x.State[target].Position;
         while (open.Count > 0 && !pathFound)
         {
             var current = open.RemoveFirst();
-            currentNodeID = current.nodeID;
-            current.isClosed = true;
+            currentNodeID = x.Ids[current];
+            x.State[current].Flags |= GwIndex.InClosed;
             closed.Add(currentNodeID);
             if (current == target)
             {
@@ -295,41 +302,63 @@ public sealed class Graphway : Component
             }
             else
             {
-                foreach (var connection in current.connections.Values)
-                {
-                    if (connection.disabled || !nodes.TryGetValue(connection.connectedNodeID, out var neighbour) || neighbour.isClosed)
-                    {
-                        continue;
-                    }
-                    var g = current.gCost + Vector3.Distance(current.position, neighbour.position);
-                    var h = Vector3.Distance(neighbour.position, target.position);
-                    if (neighbour.isOpen)
-                    {
-                        if (neighbour.FCost() > g + h)
-                        {
-                            neighbour.gCost = g;
-                            neighbour.hCost = h;
-                            neighbour.parentNodeID = currentNodeID;
-                            open.Improved(neighbour);
-                        }
-                    }
-                    else
-                    {
-                        neighbour.gCost = g;
-                        neighbour.hCost = h;
-                        neighbour.parentNodeID = currentNodeID;
-                        open.Add(neighbour);
-                    }
-                }
+                x.RefreshLinks();
+                Expand(x, current, currentNodeID, targetPosition, open);
             }
+            var limit = pathfindFrameLimit >= 1 ? pathfindFrameLimit : FrameLimit();
             if (nodeCounter % limit == 0)
             {
-                yield return null;
+                return true;
             }
             nodeCounter++;
         }
+        return false;
+    }
 
-        Answer(job, pathFound ? TracePath(job.targetPosition, currentNodeID) : null);
+    /// <summary>One expansion's look at every connection of the current node, in its map order.</summary>
+    private static void Expand(GwIndex x, int current, int currentNodeID, Vector3 targetPosition, GwOpenSet open)
+    {
+        var state = x.State;
+        var links = x.Links;
+        var closed = x.LinkDisabled;
+        var g0 = state[current].G;
+        var end = x.LinkStart[current + 1];
+        for (var k = x.LinkStart[current]; k < end; k++)
+        {
+            var link = links[k];
+            var n = link.Target;
+            if (n < 0 || closed[k])
+            {
+                continue;
+            }
+            ref var neighbour = ref state[x.Sync(n)];
+            if ((neighbour.Flags & GwIndex.InClosed) != 0)
+            {
+                continue;
+            }
+            // The connection's length is the distance between the two nodes, computed once; the straight-line
+            // distance to the target is the same for a node within one search, so an open node's H is reused.
+            var g = g0 + link.Length;
+            if ((neighbour.Flags & GwIndex.InOpen) != 0)
+            {
+                var h = neighbour.H;
+                // In the open set: only a strictly better F cost changes it, and it keeps its place.
+                if (neighbour.G + h > g + h)
+                {
+                    neighbour.G = g;
+                    neighbour.Parent = currentNodeID;
+                    open.Improved(n, g + h);
+                }
+            }
+            else
+            {
+                var h = Vector3.Distance(neighbour.Position, targetPosition);
+                neighbour.G = g;
+                neighbour.H = h;
+                neighbour.Parent = currentNodeID;
+                open.Add(n, g + h);
+            }
+        }
     }
 
     private void Answer(GwJob job, GwWaypoint[]? path)

@@ -2,7 +2,7 @@ using Longhaul.Engine;
 
 namespace Longhaul.Game.Navigation;
 
-/// <summary>An authored road between two nodes of the graph (Part 4.1).</summary>
+/// <summary>An authored road between two nodes of the graph.</summary>
 public sealed class GraphwayConnection : Component
 {
     /// <summary>The first node joined.</summary>

@@ -1,6 +1,6 @@
 namespace Longhaul.Game.Navigation;
 
-/// <summary>Which ways a road of the graph may be driven (Part 4.1).</summary>
+/// <summary>Which ways a road of the graph may be driven.</summary>
 public enum GraphwayConnectionTypes
 {
     /// <summary>Both ways: a connection from A to B and one from B to A.</summary>

@@ -2,7 +2,7 @@ using Longhaul.Engine;
 
 namespace Longhaul.Game.Navigation;
 
-/// <summary>An authored node of the road graph; its position is the world position of its object (Part 4.1).</summary>
+/// <summary>An authored node of the road graph; its position is the world position of its object.</summary>
 public sealed class GraphwayNode : Component
 {
     /// <summary>The node's number in the graph.</summary>

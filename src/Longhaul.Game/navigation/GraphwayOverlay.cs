@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The geometry of the graph's debug overlay (Part 4.1): a sphere per node, a line per open connection,
+/// The geometry of the graph's debug overlay: a sphere per node, a line per open connection,
 /// and an arrow head at the midpoint of each one-way road. Every point is lifted 0.01 above the graph.
 /// </summary>
 public static class GraphwayOverlay
@@ -19,7 +19,7 @@ public static class GraphwayOverlay
 
     /// <summary>The spheres, connection lines and arrow rays of a graph, in map order.</summary>
     public static (List<Sphere> Spheres, List<Segment> Lines, List<Segment> Arrows) Build(
-        OrderedDictionary<int, GwNode> nodes, float nodeSize)
+        GwMap<GwNode> nodes, float nodeSize)
     {
         var spheres = new List<Sphere>(nodes.Count);
         var lines = new List<Segment>();

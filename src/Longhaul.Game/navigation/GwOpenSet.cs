@@ -3,94 +3,90 @@ namespace Longhaul.Game.Navigation;
 /// <summary>
 /// The open set of the path search: a binary heap ordered by F cost and then by the order in which nodes
 /// entered the set. A node whose costs improve keeps its entry number, so the node expanded next is the one
-/// that Part 4.2's linear scan of an ordered list would pick: the lowest F cost, and among equal F costs
-/// the earliest entry. Membership is a flag on the node, not a search.
+/// that the plain linear scan of an ordered list would pick: the lowest F cost, and among equal F costs
+/// the earliest entry. Membership is a flag of the node, not a search.
 /// </summary>
 public sealed class GwOpenSet
 {
-    private GwNode[] heap = new GwNode[64];
+    private Entry[] heap = new Entry[64];
     private int count;
     private int entries;
+    private GwIndex index = new();
 
     /// <summary>Number of nodes in the set.</summary>
     public int Count => count;
 
     /// <summary>True when the node is in the set.</summary>
-    public static bool Contains(GwNode node) => node.isOpen;
+    public bool Contains(GwNode node) =>
+        node.Index == index && (index.State[index.Sync(node.Slot)].Flags & GwIndex.InOpen) != 0;
 
-    /// <summary>Empties the set and restarts the entry numbers (the nodes' flags are reset by the search).</summary>
-    public void Clear()
+    /// <summary>Empties the set for a new search over an index and restarts the entry numbers.</summary>
+    internal void Clear(GwIndex over)
     {
         Array.Clear(heap, 0, count);
         count = 0;
         entries = 0;
+        index = over;
     }
 
-    /// <summary>Adds a node at the end of the entry order, with its current F cost.</summary>
-    public void Add(GwNode node)
+    /// <summary>Adds a node (by its place) at the end of the entry order, with its F cost.</summary>
+    internal void Add(int slot, float f)
     {
         if (count == heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2);
         }
-        node.isOpen = true;
-        node.openEntry = entries++;
-        node.openF = node.FCost();
-        heap[count] = node;
-        node.heapIndex = count;
-        count++;
-        SiftUp(node.heapIndex);
+        index.State[slot].Flags |= GwIndex.InOpen;
+        SiftUp(count++, new Entry(f, entries++, slot));
     }
 
-    /// <summary>Takes the node's new, lower F cost into account; its entry number stays.</summary>
-    public void Improved(GwNode node)
+    /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
+    internal void Improved(int slot, float f)
     {
-        node.openF = node.FCost();
-        SiftUp(node.heapIndex);
+        var i = index.State[slot].HeapIndex;
+        SiftUp(i, new Entry(f, heap[i].Order, slot));
     }
 
-    /// <summary>Removes and returns the node with the lowest F cost, the earliest entry among equals.</summary>
-    public GwNode RemoveFirst()
+    /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
+    internal int RemoveFirst()
     {
-        var first = heap[0];
+        var first = heap[0].Slot;
         count--;
         if (count > 0)
         {
-            var last = heap[count];
-            heap[0] = last;
-            last.heapIndex = 0;
-            SiftDown(0);
+            SiftDown(heap[count]);
         }
-        heap[count] = null!;
-        first.isOpen = false;
-        first.heapIndex = -1;
+        ref var state = ref index.State[first];
+        state.Flags &= unchecked((byte)~GwIndex.InOpen);
+        state.HeapIndex = -1;
         return first;
     }
 
-    private static bool Before(GwNode a, GwNode b) => a.openF < b.openF || (a.openF == b.openF && a.openEntry < b.openEntry);
+    private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.Order < b.Order);
 
-    private void SiftUp(int i)
+    private void SiftUp(int i, Entry entry)
     {
-        var node = heap[i];
+        var state = index.State;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
             var p = heap[parent];
-            if (!Before(node, p))
+            if (!Before(entry, p))
             {
                 break;
             }
             heap[i] = p;
-            p.heapIndex = i;
+            state[p.Slot].HeapIndex = i;
             i = parent;
         }
-        heap[i] = node;
-        node.heapIndex = i;
+        heap[i] = entry;
+        state[entry.Slot].HeapIndex = i;
     }
 
-    private void SiftDown(int i)
+    private void SiftDown(Entry entry)
     {
-        var node = heap[i];
+        var state = index.State;
+        var i = 0;
         while (true)
         {
             var child = 2 * i + 1;
@@ -103,16 +99,17 @@ public sealed class GwOpenSet
             {
                 child = right;
             }
-            var c = heap[child];
-            if (!Before(c, node))
+            if (!Before(heap[child], entry))
             {
                 break;
             }
-            heap[i] = c;
-            c.heapIndex = i;
+            heap[i] = heap[child];
+            state[heap[i].Slot].HeapIndex = i;
             i = child;
         }
-        heap[i] = node;
-        node.heapIndex = i;
+        heap[i] = entry;
+        state[entry.Slot].HeapIndex = i;
     }
+
+    private readonly record struct Entry(float F, int Order, int Slot);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
+using Longhaul.Engine.Vehicles;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Trip;
@@ -9,8 +10,8 @@ namespace Longhaul.Game.Trip;
 /// <summary>Asks the driving scene for an autopilot run; the host registers it as a service.</summary>
 public sealed class AutoDriveRequest
 {
-    /// <summary>Game seconds the run may take; 0 for no limit.</summary>
-    public float Seconds { get; init; }
+    /// <summary>The autopilot of the driving scene, once it has started; the host reads its result.</summary>
+    public AutoDriver? Driver { get; internal set; }
 }
 
 /// <summary>
@@ -34,13 +35,43 @@ public sealed class AutoDriver : Component
     private AutoPilot? pilot;
     private double startTime;
     private bool panelWasShown;
+    private string? storedMode;
 
     protected override void OnStart()
     {
         gameManager ??= Runtime.Objects.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>();
         startTime = Runtime.Clock.GameTime;
-        // The pilot steers with the steering-button amount, which the driver input reads in this mode.
-        Runtime.Prefs.SetString("Setir", "Tombol");
+        if (Runtime.Services.Get<AutoDriveRequest>() is { } request)
+        {
+            request.Driver = this;
+        }
+        // The pilot steers with the steering-button amount, which the driver input reads in this mode;
+        // the player's own choice is put back when the run ends.
+        storedMode = Runtime.Prefs.HasKey(PrefKeys.Setir) ? Runtime.Prefs.GetString(PrefKeys.Setir) : null;
+        Runtime.Prefs.SetString(PrefKeys.Setir, ControlModes.Tombol);
+    }
+
+    protected override void OnDestroy() => RestoreMode();
+
+    private void End(string line, bool reached)
+    {
+        ResultLine = line;
+        Reached = reached;
+        GameInput.ResetAll();
+        RestoreMode();
+    }
+
+    private void RestoreMode()
+    {
+        if (storedMode is null)
+        {
+            Runtime.Prefs.DeleteKey(PrefKeys.Setir);
+        }
+        else
+        {
+            Runtime.Prefs.SetString(PrefKeys.Setir, storedMode);
+        }
+        storedMode = null;
     }
 
     protected override void OnUpdate()
@@ -51,9 +82,8 @@ public sealed class AutoDriver : Component
         }
         if (gameManager.Finish)
         {
-            Reached = true;
-            ResultLine = string.Create(CultureInfo.InvariantCulture,
-                $"finish: origin {CityOf("Origin")} destination {CityOf("Destination")} fare {gameManager.TotalGaji} seconds {Elapsed:F1}");
+            End(string.Create(CultureInfo.InvariantCulture,
+                $"finish: origin {CityOf(PrefKeys.Origin)} destination {CityOf(PrefKeys.Destination)} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
         }
         pilot ??= MakePilot(player);
@@ -95,8 +125,8 @@ public sealed class AutoDriver : Component
             ? string.Create(CultureInfo.InvariantCulture, $"vehicle at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}) in {TripRules.TileScene(TripRules.TileNumber(p.X))}")
             : "no vehicle";
         var left = pilot is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {pilot.Remaining:F0} m of road to go");
-        ResultLine = string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}");
-        return ResultLine;
+        End(string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}"), false);
+        return ResultLine!;
     }
 
     private AutoPilot? MakePilot(SceneObject player)
@@ -108,10 +138,16 @@ public sealed class AutoDriver : Component
         if (road.Length < 2)
         {
             Runtime.Log.Error("The autopilot found no road to the finish.");
-            ResultLine = "finish: not reached; the autopilot found no road to the finish";
+            End("finish: not reached; the autopilot found no road to the finish", false);
             return null;
         }
-        return new AutoPilot(new RoutePath(road));
+        var autoPilot = new AutoPilot(new RoutePath(road));
+        // Full steering means the vehicle's own lock, which differs between a coach and a small truck.
+        if (player.GetComponent<VehicleController>() is { MaxSteerAngle: > 0 } vehicle)
+        {
+            autoPilot.MaxSteerAngle = vehicle.MaxSteerAngle;
+        }
+        return autoPilot;
     }
 
     private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));

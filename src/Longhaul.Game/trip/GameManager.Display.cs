@@ -49,6 +49,20 @@ public sealed partial class GameManager
             MoveDoors(Runtime.Clock.FrameTime);
         }
 
+        // The stop detectors (fuel, cargo, passengers, ferry) arrive with the stops; until then no context button shows.
+
+        if (vehicleAudio is not null)
+        {
+            Finish = vehicleAudio.Finish;
+            if (Finish)
+            {
+                // Every frame while the panel is up, so no control can move the vehicle again.
+                PanelKontrol?.SetActive(false);
+                PanelFinish?.SetActive(true);
+                PanelTopMenu?.SetActive(false);
+                GameInput.ResetAll();
+            }
+        }
     }
 
     /// <summary>Carries out door requests once each and eases every door part towards its target.</summary>

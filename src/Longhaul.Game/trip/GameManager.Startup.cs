@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.UI;
+using Longhaul.Engine.Vehicles;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Trip;
@@ -12,6 +13,8 @@ public sealed partial class GameManager
     public Text? Origin, Destination, gaji;
 
     /// <summary>Components taken from the player vehicle before the first frame.</summary>
+    public VehicleController? vehicleController;
+    public VehicleAudio? vehicleAudio;
     public VehicleDoors? vehicleDoors;
     public VehicleWiper? vehicleWiper;
     public SpawnManager? spawnManager;
@@ -89,6 +92,8 @@ public sealed partial class GameManager
         {
             return;
         }
+        vehicleController = player.GetComponent<VehicleController>();
+        vehicleAudio = player.GetComponent<VehicleAudio>();
         vehicleDoors = player.GetComponent<VehicleDoors>();
         vehicleWiper = player.GetComponent<VehicleWiper>();
         spawnManager = player.GetComponent<SpawnManager>();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Longhaul.Engine;
+using Longhaul.Engine.Physics;
 
 namespace Longhaul.Game.Trip;
 
@@ -28,11 +29,16 @@ public sealed partial class GameManager
         if (!Runtime.Scenes.IsLoaded(terrain))
         {
             async = Runtime.Scenes.Load(terrain, LoadMode.Add);
+            // The vehicle stands at the spawn point before the ground under it exists; held still, it does not
+            // fall through the world while the tile is built.
+            Rigidbody? held = null;
             while (!async.IsDone)
             {
+                held ??= HoldStill(player);
                 SetLoadingFill(async.Progress);
                 yield return null;
             }
+            Release(held);
             if (async.Failed)
             {
                 Runtime.Log.Error($"Terrain tile '{terrain}' failed to load; the trip has no ground to start on.");
@@ -42,6 +48,26 @@ public sealed partial class GameManager
         SetLoadingFill(0);
         CanvasLoading?.SetActive(false);
         ScreenFadeOut(0.5f);
+    }
+
+    private static Rigidbody? HoldStill(SceneObject? vehicle)
+    {
+        if (vehicle?.GetComponent<Rigidbody>() is { IsKinematic: false } body)
+        {
+            body.IsKinematic = true;
+            return body;
+        }
+        return null;
+    }
+
+    private static void Release(Rigidbody? body)
+    {
+        if (Exists(body))
+        {
+            body!.IsKinematic = false;
+            body.Velocity = System.Numerics.Vector3.Zero;
+            body.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
     }
 
     /// <summary>Called when the vehicle enters a sensor: darkens the screen and shows the next-tile panel after a second.</summary>

@@ -1,4 +1,5 @@
 using Longhaul.Engine;
+using Longhaul.Engine.Vehicles;
 
 namespace Longhaul.Game.Vehicle;
 
@@ -6,7 +7,7 @@ namespace Longhaul.Game.Vehicle;
 /// Hands the player's controls to the vehicle physics once per physics step, smoothing the pedal and
 /// button amounts so a tap does not slam the vehicle. The control mode is read every step.
 /// </summary>
-public partial class CarInput : Component
+public class CarInput : Component
 {
     /// <summary>Smoothed steering.</summary>
     public float Steer { get; set; }
@@ -20,8 +21,11 @@ public partial class CarInput : Component
     /// <summary>Smoothed handbrake.</summary>
     public float Handbrake { get; set; }
 
+    /// <summary>The vehicle physics of the same object, taken at start.</summary>
+    public VehicleController? vehicleController;
+
     /// <inheritdoc/>
-    protected override void OnStart() => TakeVehicle();
+    protected override void OnStart() => vehicleController = GetComponent<VehicleController>();
 
     /// <inheritdoc/>
     protected override void OnStep()
@@ -52,5 +56,18 @@ public partial class CarInput : Component
     }
 
     /// <summary>Copies the four values into the vehicle physics inputs.</summary>
-    public virtual void ApplyInput() => ApplyToVehicle();
+    public virtual void ApplyInput()
+    {
+        if (!Component.Exists(vehicleController))
+        {
+            return;
+        }
+        vehicleController!.SteerInput = Steer;
+        vehicleController.ThrottleInput = Accell;
+        vehicleController.BrakeInput = Brake;
+        vehicleController.HandbrakeInput = Handbrake;
+    }
+
+    // The sensor reports in units of standard gravity; x is the device's tilt to the right.
+    private float TiltX() => Runtime.Input.Acceleration.X;
 }

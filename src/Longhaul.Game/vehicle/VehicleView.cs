@@ -1,4 +1,5 @@
 using Longhaul.Engine;
+using Longhaul.Engine.Vehicles;
 
 namespace Longhaul.Game.Vehicle;
 
@@ -6,7 +7,7 @@ namespace Longhaul.Game.Vehicle;
 /// How a vehicle is seen: its number, the cab's steering wheel (turned with the road wheels), the driver's
 /// eye point, the mirror set and the chase-camera distance and height.
 /// </summary>
-public sealed partial class VehicleView : Component
+public sealed class VehicleView : Component
 {
     /// <summary>The vehicle's number; prefix of its per-vehicle preference keys.</summary>
     public int carID;
@@ -29,15 +30,30 @@ public sealed partial class VehicleView : Component
     /// <summary>Chase-camera height.</summary>
     public float viewHeight = 3.5f;
 
+    /// <summary>The vehicle physics of the same object, taken when enabled.</summary>
+    public VehicleController? m_vehicle;
+
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        TakeVehicle();
+        m_vehicle = GetComponent<VehicleController>();
         // The mirror views stay off until the driver's seat view shows them.
         if (SceneObject.Exists(Spion))
         {
             Spion!.SetActive(false);
         }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnUpdate()
+    {
+        if (steeringWheel is null || !Component.Exists(m_vehicle))
+        {
+            return;
+        }
+        // Only z turns: the wheel keeps the rake it was modelled with.
+        var euler = steeringWheel.LocalEulerAngles;
+        steeringWheel.LocalEulerAngles = new System.Numerics.Vector3(euler.X, euler.Y, CabWheelAngle(m_vehicle!.SteerAngle, m_vehicle.MaxSteerAngle));
     }
 
     /// <summary>Fills the view fields from the named parts of the scene, each only if it exists.</summary>

@@ -145,7 +145,30 @@ public sealed class VehicleShowroomTests
         var scene = runtime.Scenes.Get(VehicleShowroom.SceneName)!;
         var vehicles = scene.Roots.Where(r => r.GetComponent<Longhaul.Game.Vehicle.VehicleView>() is not null).ToList();
         Assert.Equal(Enumerable.Range(0, 10), vehicles.Select(v => v.GetComponent<Longhaul.Game.Vehicle.VehicleView>()!.carID));
-        var xs = vehicles.Select(v => v.Transform.Position.X).ToList();
-        Assert.All(xs.Zip(xs.Skip(1)), p => Assert.True(p.Second - p.First > 7f));
+        var places = vehicles.Select(v => v.Transform.Position).ToList();
+        for (var i = 0; i < places.Count; i++)
+        {
+            for (var j = i + 1; j < places.Count; j++)
+            {
+                Assert.True(Vector3.Distance(places[i], places[j]) > 7f, $"vehicles {i} and {j} stand too close");
+            }
+        }
+        // They stand on the floor on their own wheels.
+        Assert.All(places, p => Assert.InRange(p.Y, -0.05f, 0.05f));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void A_single_vehicle_scene_shows_that_vehicle_in_front_of_the_camera(int id)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        VehicleShowroom.Register(runtime);
+        runtime.Scenes.Load($"{VehicleShowroom.SceneName} {id}");
+        runtime.RunFrame(1f / 60f);
+        var vehicle = runtime.Scenes.Get($"{VehicleShowroom.SceneName} {id}")!.Roots.Single(r => r.GetComponent<Longhaul.Game.Vehicle.VehicleView>() is not null);
+        Assert.Equal(id, vehicle.GetComponent<Longhaul.Game.Vehicle.VehicleView>()!.carID);
+        var camera = runtime.Objects.Find("MainCamera")!.Transform;
+        Assert.True(Vector3.Dot(Vector3.Normalize(vehicle.Transform.Position - camera.Position), camera.Forward) > 0.95f);
     }
 }

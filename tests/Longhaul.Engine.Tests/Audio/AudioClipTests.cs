@@ -88,4 +88,32 @@ public class AudioClipTests
             dir.Delete(true);
         }
     }
+
+    [Theory]
+    [InlineData("Missing.mp3", false)]
+    [InlineData("Noise.mp3", true)]
+    [InlineData("Empty.mp3", true)]
+    public void A_file_that_cannot_be_streamed_gives_one_warning_naming_it(string name, bool exists)
+    {
+        var dir = Directory.CreateTempSubdirectory("longhaul-audio-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, name);
+            if (exists)
+            {
+                File.WriteAllBytes(path, name.StartsWith("Noise") ? Enumerable.Range(0, 5000).Select(i => (byte)(i * 37 % 251)).ToArray() : []);
+            }
+            using var log = new Log { ToConsole = false };
+            var lines = new List<(LogLevel Level, string Text)>();
+            log.Written += (level, text) => lines.Add((level, text));
+            Assert.Null(AudioClip.FromFile(path, log));
+            var line = Assert.Single(lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains(path, line.Text);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
 }

@@ -90,6 +90,10 @@ public class QueryTests
         Assert.Equal(2, s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, results, 1 << 15));
         Assert.All(results, c => Assert.Equal(car, c.Owner));
         Assert.Equal(3, s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, results)); // and the road mesh, once
+        var carBody = new IgnoreSet(car.GetComponent<Rigidbody>()!);
+        Assert.Equal(0, s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, results, 1 << 15, ignore: carBody));
+        Assert.Equal("Road", Assert.Single(s.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 2, ignore: carBody)).Owner.Name);
+        Assert.False(s.Physics.CheckSphere(new Vector3(0, 0.5f, 0), 2, 1 << 15, ignore: carBody));
         Assert.False(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 1, 1 << 15));
         Assert.True(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 2.6f, 1 << 15));
     }

@@ -54,21 +54,33 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_sleeping_body_in_a_volume_keeps_staying()
+    public void A_sleeping_body_enters_a_volume_placed_over_it_once_stays_every_step_and_leaves_once_without_waking()
     {
         using var s = new PhysicsScene();
         s.Ground(Vector3.Zero, new Vector3(20, 1, 20));
         var box = s.Box(new Vector3(0, 0.5f, 0), Vector3.One);
+        var boxLog = box.AddComponent<TriggerLog>();
+        var rb = box.GetComponent<Rigidbody>()!;
         s.Seconds(3);
-        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.True(rb.IsSleeping);
         var volume = s.TriggerBox(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3));
         var log = volume.AddComponent<TriggerLog>();
-        s.Steps(2); // the log starts with its first frame
-        log.Calls.Clear();
         s.Steps(20);
-        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping);
-        Assert.Equal(20, log.Count(TriggerPhase.Stay));
-        Assert.Equal(0, log.Count(TriggerPhase.Leave));
+        volume.Transform.Position = new Vector3(0, 0.5f, 8); // the volume moves off; the box never moves
+        s.Steps(5);
+        Assert.True(rb.IsSleeping);
+        var collider = box.GetComponent<Collider>()!;
+        var trigger = volume.GetComponent<Collider>()!;
+        foreach (var (l, other) in new[] { (log, collider), (boxLog, trigger) })
+        {
+            Assert.Equal(1, l.Count(TriggerPhase.Enter, other));
+            Assert.Equal(1, l.Count(TriggerPhase.Leave, other));
+            var stays = l.Calls.Where(c => c.Phase == TriggerPhase.Stay).Select(c => c.Step).ToList();
+            Assert.Equal(20, stays.Count); // one for each step the volume stood over the box
+            Assert.Equal(stays.Count, stays.Last() - stays.First() + 1);
+            var leave = l.Calls.Single(c => c.Phase == TriggerPhase.Leave).Step;
+            Assert.True(leave > stays.Last());
+        }
     }
 
     [Theory]

@@ -130,4 +130,40 @@ public class AnimatorTests
         Assert.Equal(["Honk"], heard);
         Assert.Empty(listener.Calls);
     }
+
+    [Fact]
+    public void During_a_fade_both_states_raise_their_events_and_the_old_one_stops_after()
+    {
+        var (rt, animator, _, listener) = Make();
+        using var _rt = rt;
+        var heard = new List<string>();
+        animator.EventRaised += e => heard.Add($"{e.Name} {e.Argument}");
+        animator.AddState("Walk", new AnimationClip("Walk", loop: true) { Length = 1f }.AddEvent(0.5f, "Step", "walk"));
+        animator.AddState("Run", new AnimationClip("Run", loop: true) { Length = 1f }.AddEvent(0.25f, "Step", "run"));
+        animator.Play("Walk");
+        rt.RunFor(0.4f, 0.1f);
+        animator.CrossFade("Run", 0.5f);
+        rt.RunFor(0.3f, 0.1f); // Walk passes 0.5 while fading out; Run passes 0.25 while fading in
+        Assert.Equal(["Step walk", "Step run"], heard);
+        rt.RunFor(2f, 0.1f); // Run passes 1.25 and 2.25; Walk, faded out, passes nothing more
+        Assert.Equal("Run", animator.CurrentState);
+        Assert.Equal(0f, animator.GetWeight("Walk"));
+        Assert.Equal(["Step walk", "Step run", "Step run", "Step run"], heard);
+        Assert.Equal(4, listener.Calls.Count);
+    }
+
+    [Fact]
+    public void An_event_handler_may_start_a_fade_from_inside_the_step()
+    {
+        var (rt, animator, hinge, _) = Make();
+        using var _rt = rt;
+        animator.On("Honk", _ => animator.CrossFade("Closed", 1f));
+        animator.Play("Open");
+        rt.RunFor(0.6f, 0.1f);
+        Assert.True(animator.IsInTransition);
+        rt.RunFor(1.2f, 0.1f);
+        Assert.Equal("Closed", animator.CurrentState);
+        Assert.False(animator.IsInTransition);
+        Assert.Equal(0f, MathUtil.Wrap180(hinge.LocalEulerAngles.Y), 1);
+    }
 }

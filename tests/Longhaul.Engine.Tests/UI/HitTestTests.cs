@@ -124,4 +124,34 @@ public class HitTestTests
         Assert.False(s.Runtime.UI.IsPointerOverUI(2));
         Assert.True(s.Runtime.UI.IsAnyPointerOverUI());
     }
+
+    [Fact]
+    public void LabelsAndGroupsThatLetThePointerThroughAreNotTheUi()
+    {
+        using var s = new UiTestScene();
+        var middle = new Vector2(0.5f, 0.5f);
+        var label = s.Add("Caption", new Vector2(0, 0), new Vector2(60, 60), new Vector2(100, 100), image: false, pivot: middle);
+        var caption = label.AddComponent<Text>();
+        caption.Value = "Speed";
+        var hint = s.Add("Hint", new Vector2(1, 0), new Vector2(-60, 60), new Vector2(100, 100), pivot: middle);
+        var hintGroup = hint.AddComponent<CanvasGroup>();
+        hintGroup.BlocksRaycasts = false;
+        var panel = s.Add("Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var faded = panel.AddComponent<CanvasGroup>();
+        faded.Alpha = 0;
+
+        s.MouseTo(60, 60);
+        Assert.False(s.Runtime.UI.IsPointerOverUI());
+        caption.RaycastTarget = true;
+        Assert.True(s.Runtime.UI.IsPointerOverUI());
+        s.MouseTo(1280 - 60, 60);
+        Assert.False(s.Runtime.UI.IsPointerOverUI());
+        hintGroup.BlocksRaycasts = true;
+        Assert.True(s.Runtime.UI.IsPointerOverUI());
+        // A group faded out still covers what lies behind it until it stops blocking.
+        s.MouseTo(640, 360);
+        Assert.True(s.Runtime.UI.IsPointerOverUI());
+        faded.BlocksRaycasts = false;
+        Assert.False(s.Runtime.UI.IsPointerOverUI());
+    }
 }

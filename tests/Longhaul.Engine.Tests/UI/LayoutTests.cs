@@ -88,4 +88,41 @@ public class LayoutTests
         Assert.Equal(600, rect.Position.Y, 3);
         Assert.Equal(new Vector2(200, 400), rect.AnchoredPosition); // canvas units at 1.5 pixels per unit
     }
+
+    [Fact]
+    public void AnchorsAndHitsFollowTheWindowThroughSuccessiveResizes()
+    {
+        using var s = new UiTestScene();
+        // 20 units in from each corner, and one widget in the middle; each 100 × 50 units.
+        var corners = new (string Name, Vector2 Anchor, Vector2 Offset)[]
+        {
+            ("LowerLeft", new Vector2(0, 0), new Vector2(20, 20)),
+            ("LowerRight", new Vector2(1, 0), new Vector2(-20, 20)),
+            ("UpperLeft", new Vector2(0, 1), new Vector2(20, -20)),
+            ("UpperRight", new Vector2(1, 1), new Vector2(-20, -20)),
+            ("Middle", new Vector2(0.5f, 0.5f), Vector2.Zero),
+        };
+        var widgets = corners.Select(c => s.Add(c.Name, c.Anchor, c.Offset, new Vector2(100, 50), pivot: c.Anchor)).ToList();
+
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+        {
+            s.Runtime.UI.SetScreenSize(width, height);
+            var scale = s.Canvas.CurrentScale;
+            for (var i = 0; i < corners.Length; i++)
+            {
+                var (name, anchor, offset) = corners[i];
+                var r = widgets[i].GetComponent<UiRect>()!.ScreenRect;
+                // The anchor point of the window, moved by the offset in scaled units.
+                var x = anchor.X * width + offset.X * scale;
+                var y = anchor.Y * height + offset.Y * scale;
+                Assert.Equal(x, r.XMin + anchor.X * r.Width, 2);
+                Assert.Equal(y, r.YMin + anchor.Y * r.Height, 2);
+                Assert.Equal(100 * scale, r.Width, 2);
+                Assert.Equal(50 * scale, r.Height, 2);
+                // The pointer finds the widget where it now stands, and nothing at its place in the last size.
+                Assert.Equal(name, s.Runtime.UI.Raycast(r.Center)?.Owner.Name);
+            }
+            Assert.Null(s.Runtime.UI.Raycast(new Vector2(width * 0.25f, height * 0.5f)));
+        }
+    }
 }

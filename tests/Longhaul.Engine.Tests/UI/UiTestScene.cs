@@ -24,10 +24,10 @@ internal sealed class UiTestScene : IDisposable
     public InputFrame Next => Runtime.Input.Next;
 
     /// <summary>An object with a rectangle anchored at a point of its parent, optionally with an image.</summary>
-    public SceneObject Add(string name, Vector2 anchor, Vector2 offset, Vector2 size, SceneObject? parent = null, bool image = true)
+    public SceneObject Add(string name, Vector2 anchor, Vector2 offset, Vector2 size, SceneObject? parent = null, bool image = true, Vector2? pivot = null)
     {
         var obj = Runtime.CreateObject(name, parent ?? CanvasObject);
-        obj.AddComponent<UiRect>().Place(anchor, offset, size);
+        obj.AddComponent<UiRect>().Place(anchor, offset, size, pivot);
         if (image)
         {
             obj.AddComponent<Image>();

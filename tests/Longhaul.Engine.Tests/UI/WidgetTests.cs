@@ -262,4 +262,33 @@ public class WidgetExtraTests
         s.MouseTo(10, 10);
         Assert.Equal(1.5f, scrolled);
     }
+
+    [Fact]
+    public void ReleasingOverAnotherButtonClicksNeither()
+    {
+        using var s = new UiTestScene();
+        var left = s.Add("Left", new Vector2(0.5f, 0.5f), new Vector2(-100, 0), new Vector2(100, 100)).AddComponent<Button>();
+        var right = s.Add("Right", new Vector2(0.5f, 0.5f), new Vector2(100, 0), new Vector2(100, 100)).AddComponent<Button>();
+        var events = new List<string>();
+        foreach (var b in new[] { left, right })
+        {
+            var name = b.Name;
+            b.OnPress.Add(() => events.Add(name + " press"));
+            b.OnRelease.Add(() => events.Add(name + " release"));
+            b.OnClick.Add(() => events.Add(name + " click"));
+        }
+
+        s.MouseDown(540, 360);
+        s.MouseTo(740, 360);
+        s.MouseUp(740, 360);
+        Assert.Equal(new[] { "Left press", "Left release" }, events);
+        Assert.False(left.IsPressed);
+        Assert.False(right.IsPressed);
+
+        // The next press and release over the right one is an ordinary click.
+        events.Clear();
+        s.MouseDown(740, 360);
+        s.MouseUp(740, 360);
+        Assert.Equal(new[] { "Right press", "Right release", "Right click" }, events);
+    }
 }

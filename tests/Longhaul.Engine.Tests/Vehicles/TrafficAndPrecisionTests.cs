@@ -51,6 +51,27 @@ public class TrafficAndPrecisionTests
     }
 
     [Fact]
+    public void A_traffic_car_at_full_lock_and_speed_slides_instead_of_rolling_over()
+    {
+        using var s = new PhysicsScene();
+        VehicleTests.Road(s, Vector3.Zero, 1000);
+        var car = TrafficCar(s, new Vector3(0, 0.2f, 0));
+        s.Seconds(1);
+        car.Owner.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 15);
+        var lowest = 1f;
+        for (var i = 0; i < 150; i++)
+        {
+            car.Move(1, 0, 0, 1);
+            s.Steps(1);
+            lowest = MathF.Min(lowest, Vector3.Dot(car.Transform.Up, Vector3.UnitY));
+        }
+        output.WriteLine($"at full lock from 54 km/h the car leans to at most {MathF.Acos(Math.Clamp(lowest, -1, 1)) * MathUtil.Rad2Deg:0.0} degrees (up·y {lowest})");
+        // A car's tyres give out (about 0.9 g) well before it would tip, so it keeps its wheels down.
+        Assert.True(lowest > MathF.Cos(15 * MathUtil.Deg2Rad));
+        Assert.Equal(4, car.Owner.GetComponent<WheelHolder>()!.GroundedCount);
+    }
+
+    [Fact]
     public void A_car_on_its_side_has_no_more_than_two_wheels_on_the_ground()
     {
         using var s = new PhysicsScene();
@@ -121,6 +142,9 @@ public class TrafficAndPrecisionTests
         var impact = -1f;
         var t = 0f;
         float peakSpin = 0;
+        float Energy() => bodies.Sum(b => 0.5f * b.Mass * b.Velocity.LengthSquared());
+        var before = Energy();
+        var peakEnergy = 0f;
         while (t < 12)
         {
             s.Steps(1);
@@ -135,6 +159,10 @@ public class TrafficAndPrecisionTests
                 impact = t;
                 player.BrakeInput = 1; // the driver reacts
             }
+            if (impact >= 0)
+            {
+                peakEnergy = MathF.Max(peakEnergy, Energy());
+            }
             if (impact >= 0 && t > impact + 2)
             {
                 peakSpin = MathF.Max(peakSpin, bodies.Max(b => b.AngularVelocity.Length()));
@@ -144,8 +172,10 @@ public class TrafficAndPrecisionTests
                 break;
             }
         }
-        output.WriteLine($"{name}: impact at {impact:0.00} s; 2-3 s later spin at most {peakSpin:0.00} rad/s, car at {bodies[1].Velocity.Length():0.0} m/s, player at {player.Speed:0.0} m/s");
+        output.WriteLine($"{name}: impact at {impact:0.00} s; 2-3 s later spin at most {peakSpin:0.00} rad/s, car at {bodies[1].Velocity.Length():0.0} m/s, player at {player.Speed:0.0} m/s; "
+            + $"kinetic energy after impact at most {peakEnergy / before * 100:0} % of before");
         Assert.True(impact > 0);
+        Assert.True(peakEnergy <= before * 1.01f); // a crash takes energy away, it never adds any
         Assert.True(peakSpin < 1.5f);
         Assert.True(MathF.Abs(bodies[1].Velocity.Y) < 1);
         Assert.Empty(s.Errors);

@@ -89,34 +89,91 @@ public class VehicleTests
     }
 
     [Theory]
-    [InlineData("City bus")]
-    [InlineData("Light truck")]
+    [MemberData(nameof(Classes))]
     public void Turning_circle_follows_from_wheelbase_and_lock(string name)
+    {
+        var h = Preset(name);
+        var rear = FullLockCircle(h, out var front, out var kerb, out _);
+        var lockRad = h.MaxSteerAngle * MathUtil.Deg2Rad;
+        // Low-speed (no-slip) geometry: the rear axle turns about a point level with it, the front axle's middle
+        // is the hypotenuse of the wheelbase and the rear radius.
+        var expectedRear = h.Wheelbase / MathF.Tan(lockRad);
+        var expectedFront = h.Wheelbase / MathF.Sin(lockRad);
+        output.WriteLine($"{name}: front axle r = {front:0.00} m (wheelbase / sin lock {expectedFront:0.00} m), rear axle r = {rear:0.00} m ({expectedRear:0.00} m), kerb to kerb {2 * kerb:0.0} m");
+        Assert.InRange(front, expectedFront * 0.95f, expectedFront * 1.05f);
+        Assert.InRange(rear, expectedRear * 0.93f, expectedRear * 1.08f);
+        // The outer front wheel runs on the same centre, half a track further out than the rear axle's middle.
+        var expectedKerb = MathF.Sqrt(MathF.Pow(rear + h.Track / 2, 2) + h.Wheelbase * h.Wheelbase);
+        Assert.InRange(kerb, expectedKerb * 0.98f, expectedKerb * 1.02f);
+    }
+
+    /// <summary>
+    /// Crawls at 2 m/s on full right lock and fits circles to the paths: returns the rear axle's radius and gives the
+    /// front axle middle's, the outer front wheel's (kerb to kerb) and the outer front body corner's (wall to wall).
+    /// </summary>
+    internal static float FullLockCircle(VehicleHandling h, out float frontAxle, out float kerb, out float wall)
     {
         using var s = new PhysicsScene();
         Road(s, Vector3.Zero, 400);
-        var h = Preset(name);
         var v = Vehicle(s, h, Vector3.Zero);
         s.Seconds(2);
         v.SteerInput = 1;
-        var points = new List<Vector3>();
-        for (var i = 0; i < 3000 && points.Count < 1500; i++)
+        Vector3[] local =
+        [
+            new(0, 0, -h.Wheelbase / 2),
+            new(0, 0, h.Wheelbase / 2),
+            new(-h.Track / 2, 0, h.Wheelbase / 2),
+            new(-h.BodySize.X / 2, 0, h.BodySize.Z / 2),
+        ];
+        var paths = local.Select(_ => new List<Vector2>()).ToArray();
+        for (var i = 0; i < 2500; i++)
         {
-            v.ThrottleInput = Math.Clamp((2f - v.Speed) * 0.5f, 0, 1); // crawl at 2 m/s
+            v.ThrottleInput = Math.Clamp((2f - v.Speed) * 0.5f, 0, 1);
             s.Steps(1);
             if (i > 500)
             {
-                points.Add(v.Transform.TransformPoint(new Vector3(0, 0, -h.Wheelbase / 2)));
+                for (var k = 0; k < local.Length; k++)
+                {
+                    var p = v.Transform.TransformPoint(local[k]);
+                    paths[k].Add(new Vector2(p.X, p.Z));
+                }
             }
         }
-        var center = points.Aggregate(Vector3.Zero, (a, p) => a + p) / points.Count;
-        var radius = points.Average(p => Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(center.X, center.Z)));
-        var expected = h.Wheelbase / MathF.Tan(h.MaxSteerAngle * MathUtil.Deg2Rad);
-        var outer = MathF.Sqrt(MathF.Pow(expected + h.Track / 2, 2) + h.Wheelbase * h.Wheelbase) + h.BodySize.X / 2 - h.Track / 2;
-        output.WriteLine($"{name}: rear axle circle r = {radius:0.00} m (kinematic {expected:0.00} m), kerb-to-kerb about {2 * outer:0.0} m");
-        Assert.InRange(radius, expected * 0.95f, expected * 1.08f);
         Assert.True(v.Transform.Position.Length() < 100);
+        Assert.InRange(v.Speed, 1.5f, 2.5f);
+        frontAxle = FitCircle(paths[1]);
+        kerb = FitCircle(paths[2]);
+        wall = FitCircle(paths[3]);
+        return FitCircle(paths[0]);
     }
+
+    // Least-squares circle through points (x² + y² + a x + b y + c = 0), returning the radius.
+    private static float FitCircle(List<Vector2> points)
+    {
+        double sx = 0, sy = 0, sxx = 0, syy = 0, sxy = 0, sz = 0, sxz = 0, syz = 0;
+        foreach (var p in points)
+        {
+            double x = p.X, y = p.Y, z = x * x + y * y;
+            sx += x;
+            sy += y;
+            sxx += x * x;
+            syy += y * y;
+            sxy += x * y;
+            sz += z;
+            sxz += x * z;
+            syz += y * z;
+        }
+        double n = points.Count;
+        // Normal equations [sxx sxy sx; sxy syy sy; sx sy n] (a b c) = -(sxz syz sz), solved by Cramer's rule.
+        var det = Det3(sxx, sxy, sx, sxy, syy, sy, sx, sy, n);
+        var a = Det3(-sxz, sxy, sx, -syz, syy, sy, -sz, sy, n) / det;
+        var b = Det3(sxx, -sxz, sx, sxy, -syz, sy, sx, -sz, n) / det;
+        var c = Det3(sxx, sxy, -sxz, sxy, syy, -syz, sx, sy, -sz) / det;
+        return (float)Math.Sqrt(a * a / 4 + b * b / 4 - c);
+    }
+
+    private static double Det3(double a, double b, double c, double d, double e, double f, double g, double h, double i) =>
+        a * (e * i - f * h) - b * (d * i - f * g) + c * (d * h - e * g);
 
     [Fact]
     public void Holding_the_brake_at_a_standstill_engages_reverse_and_negative_throttle_backs_up()

@@ -138,4 +138,37 @@ public sealed class CameraControllerTests : IDisposable
             }
         }
     }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("select")]
+    [InlineData("stick")]
+    public void The_C_key_or_a_pad_view_button_steps_to_the_next_mode_once_per_press(string how)
+    {
+        var (controller, _, _, _) = Scene();
+        void Press()
+        {
+            switch (how)
+            {
+                case "key":
+                    runtime.Input.Next.PressKey(Longhaul.Engine.Input.Key.C);
+                    break;
+                case "select":
+                    runtime.Input.Next.PressGamepadButton(Longhaul.Engine.Input.GamepadButton.Select);
+                    break;
+                default:
+                    runtime.Input.Next.PressGamepadButton(Longhaul.Engine.Input.GamepadButton.RightStick);
+                    break;
+            }
+        }
+        runtime.Input.Next.GamepadConnected = true;
+        Press();
+        runtime.RunFrame(Dt);
+        Assert.Equal((int)Mode.Orbit, controller.mode);
+        runtime.RunFrame(Dt);
+        Assert.Equal((int)Mode.Orbit, controller.mode);
+        Press();
+        runtime.RunFrame(Dt);
+        Assert.Equal((int)Mode.Cinematic, controller.mode);
+    }
 }

@@ -5,7 +5,7 @@ using static Longhaul.Game.Tests.Navigation.GraphScenes;
 
 namespace Longhaul.Game.Tests.Navigation;
 
-/// <summary>Part 4.1: reading the road graph from the scene, the node operations, and bad scene data.</summary>
+/// <summary>Reading the road graph from the scene, the node operations, and bad scene data.</summary>
 [Collection(nameof(Graphway))]
 public sealed class GraphwayBuildTests
 {

@@ -5,7 +5,7 @@ using static Longhaul.Game.Tests.Navigation.GraphScenes;
 
 namespace Longhaul.Game.Tests.Navigation;
 
-/// <summary>Part 4.2: the path search, its queue, its frame limit and its tie-breaks.</summary>
+/// <summary>The path search, its queue, its frame limit and its tie-breaks.</summary>
 [Collection(nameof(Graphway))]
 public sealed class GraphwaySearchTests
 {

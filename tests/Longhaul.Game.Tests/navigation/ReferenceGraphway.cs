@@ -6,15 +6,16 @@ using Longhaul.Game.Navigation;
 namespace Longhaul.Game.Tests.Navigation;
 
 /// <summary>
-/// The road graph and path search written exactly as Parts 4.1 and 4.2 describe them: the open and closed sets
+/// The road graph and path search written in the plainest way: the open and closed sets
 /// are plain ordered lists searched linearly. Kept here and in the benchmarks (never in src) as the yardstick
 /// that <see cref="Graphway"/>'s faster search must match: same paths, same expansion order, same expansions
-/// per frame and so the same frame of each callback.
+/// per frame and so the same frame of each callback. A component (<see cref="ReferenceGraphway"/> in the tests)
+/// drives it: <see cref="Build"/> when it starts, <see cref="Update"/> every frame.
 /// </summary>
-public sealed class ReferenceGraphway : Component
+public sealed class ReferencePathSearch
 {
     public int pathfindFrameLimit = 100;
-    public OrderedDictionary<int, GwNode> nodes = new();
+    public GwMap<GwNode> nodes = new();
     public List<GwJob>? jobs;
     public GwJob? activeJob;
     public List<int>? openNodes;
@@ -30,22 +31,22 @@ public sealed class ReferenceGraphway : Component
         jobs.Add(new GwJob(origin, targetPosition, callback));
     }
 
-    protected override void OnStart()
+    public void Build(Transform graph, Log log)
     {
         jobs ??= new List<GwJob>();
-        var nodesObject = Transform.Find("Nodes");
+        var nodesObject = graph.Find("Nodes");
         if (nodesObject is null)
         {
-            Runtime.Log.Error("Missing Graphway child object 'Nodes'.");
+            log.Error("Missing Graphway child object 'Nodes'.");
             return;
         }
-        var connectionsObject = Transform.Find("Connections");
+        var connectionsObject = graph.Find("Connections");
         if (connectionsObject is null)
         {
-            Runtime.Log.Error("Missing Graphway child object 'Connections'.");
+            log.Error("Missing Graphway child object 'Connections'.");
             return;
         }
-        nodes = new OrderedDictionary<int, GwNode>();
+        nodes = new GwMap<GwNode>();
         foreach (var child in nodesObject.Children)
         {
             var n = child.Owner.GetComponent<GraphwayNode>()!;
@@ -70,11 +71,11 @@ public sealed class ReferenceGraphway : Component
         }
     }
 
-    protected override void OnUpdate()
+    public void Update(Component host)
     {
         if (jobs is { Count: > 0 } && activeJob is null)
         {
-            StartSequence(Serve(jobs[0]));
+            host.StartSequence(Serve(jobs[0]));
         }
     }
 

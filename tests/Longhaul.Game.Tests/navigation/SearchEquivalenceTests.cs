@@ -6,7 +6,7 @@ using static Longhaul.Game.Tests.Navigation.GraphScenes;
 namespace Longhaul.Game.Tests.Navigation;
 
 /// <summary>
-/// The fast search of <see cref="Graphway"/> against <see cref="ReferenceGraphway"/>, Part 4.2 written with plain
+/// The fast search of <see cref="Graphway"/> against <see cref="ReferenceGraphway"/>, the reference search written with plain
 /// ordered lists, over many random graphs: grids with equal edge lengths (ties of distance and F cost), random
 /// points with whole-number coordinates (more ties) and with any coordinates; one-way, closed and repeated roads,
 /// node IDs and authoring order shuffled; requests in bursts, from callbacks, and roads closed and reopened
@@ -52,6 +52,46 @@ public sealed class SearchEquivalenceTests
                 _ => RoadLike(random),
             };
             Compare(layout, random, $"{kind} #{seed}.{i}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void NearestNodeIsThePlainScansAnswerInThreeDimensions(int seed)
+    {
+        // The world's roads climb hills: heights differ by far more than the spacing of the nodes in plan,
+        // and many nodes share a place in plan (a bridge over a road) or lie on one grid point.
+        var random = new Random(seed);
+        for (var g = 0; g < 25; g++)
+        {
+            var layout = new GraphLayout();
+            var count = random.Next(1, 300);
+            var spread = new[] { 5f, 100f, 4000f }[random.Next(3)];
+            var ids = Enumerable.Range(0, count).OrderBy(_ => random.Next()).ToArray();
+            for (var i = 0; i < count; i++)
+            {
+                var integer = random.Next(2) == 0;
+                float Coordinate(float size) => integer ? random.Next(-4, 5) * size / 4 : ((float)random.NextDouble() - 0.5f) * size;
+                layout.Node(ids[i], Coordinate(spread), Coordinate(spread * random.Next(0, 3)), Coordinate(spread));
+            }
+            var runtime = NewRuntime();
+            var fast = Create<Graphway>(runtime, layout, "Fast");
+            var reference = Create<ReferenceGraphway>(runtime, layout, "Reference");
+            runtime.RunFrame(Frame);
+            for (var q = 0; q < 200; q++)
+            {
+                var near = layout.Nodes[random.Next(layout.Nodes.Count)].Position;
+                var point = random.Next(3) switch
+                {
+                    0 => near,
+                    1 => (near + layout.Nodes[random.Next(layout.Nodes.Count)].Position) * 0.5f,
+                    _ => near + new Vector3((float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f, (float)random.NextDouble() - 0.5f) * spread * 3,
+                };
+                Assert.Equal(reference.Search.ClosestNodeID(point), fast.ClosestNodeID(point));
+            }
         }
     }
 

@@ -142,6 +142,30 @@ public class GameManagerDisplayTests
     }
 
     [Fact]
+    public void Entering_the_finish_shows_the_finish_panel_hides_the_controls_and_holds_the_pedals_at_zero()
+    {
+        using var trip = new TripScene();
+        trip.Start();
+        trip.RunFrames(2);
+        Assert.False(trip.PanelFinish.ActiveSelf);
+        Assert.True(trip.PanelKontrol.ActiveSelf);
+
+        trip.Player.GetComponent<Longhaul.Engine.Vehicles.VehicleAudio>()!.Finish = true;
+        Longhaul.Game.Vehicle.GameInput.VehicleAccel(1);
+        trip.RunFrames(1);
+        Assert.True(trip.Game.Finish);
+        Assert.True(trip.PanelFinish.ActiveSelf);
+        Assert.False(trip.PanelKontrol.ActiveSelf);
+        Assert.False(trip.PanelTopMenu.ActiveSelf);
+        Assert.Equal(0, Longhaul.Game.Vehicle.GameInput.accelAmount);
+
+        // A pedal pressed while the panel is up is released again the next frame.
+        Longhaul.Game.Vehicle.GameInput.VehicleBrake(1);
+        trip.RunFrames(1);
+        Assert.Equal(0, Longhaul.Game.Vehicle.GameInput.brakeAmount);
+    }
+
+    [Fact]
     public void The_memory_display_shows_megabytes()
     {
         using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false });

@@ -184,4 +184,43 @@ public class GameManagerTileTests
         Assert.Equal(["Terrain 1"], trip.LoadedTiles);
         Assert.Single(trip.Runtime.Objects.FindAllWithTag("Player"));
     }
+
+    [Fact]
+    public void The_vehicle_is_held_still_while_its_first_tile_is_built_and_let_go_when_the_ground_is_there()
+    {
+        using var trip = new TripScene();
+        var frames = 0;
+        // A tile that takes a dozen frames to build, as a real one does, and a vehicle with a body that gravity pulls.
+        trip.Runtime.Scenes.Register("Terrain 1", scene => SlowTile(scene, () => frames++));
+        trip.Runtime.Scenes.BuildBudgetMilliseconds = 0;
+        trip.Vehicles = [new Template("Heavy", root => root.AddComponent<Longhaul.Engine.Physics.Rigidbody>(), tag: "Player")];
+        trip.Start();
+        var start = trip.Player.Transform.Position;
+        var body = trip.Player.GetComponent<Longhaul.Engine.Physics.Rigidbody>()!;
+        trip.RunFrames(3);
+        Assert.True(body.IsKinematic);
+        for (var i = 0; i < 30 && body.IsKinematic; i++)
+        {
+            trip.RunFrames(1);
+        }
+        Assert.True(frames >= 12);
+        Assert.Contains("Terrain 1", trip.LoadedTiles);
+        Assert.False(body.IsKinematic);
+        // Twelve frames of free fall would have dropped it about 0.2 m.
+        Assert.InRange(start.Y - trip.Player.Transform.Position.Y, -0.01f, 0.03f);
+    }
+
+    private static IEnumerable<float> SlowTile(Scene scene, Action frame)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            frame();
+            yield return i / 12f;
+        }
+        var data = scene.Create(scene.Name + " Data");
+        for (var k = 0; k < 6; k++)
+        {
+            scene.Create("Child " + k, data);
+        }
+    }
 }

@@ -100,6 +100,7 @@ internal sealed class TripScene : IDisposable
     private Template VehicleTemplate(string name) => new(name, root =>
     {
         root.AddComponent<SpawnManager>();
+        root.AddComponent<Longhaul.Engine.Vehicles.VehicleAudio>();
         var doors = new VehicleDoors();
         foreach (var part in new[] { "Pintu_Kiri", "Double1", "Double2", "Pintu_Kanan", "Pintu_Mesin", "Pintu_Bagasi" })
         {

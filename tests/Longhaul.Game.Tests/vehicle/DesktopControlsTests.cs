@@ -115,4 +115,55 @@ public sealed class DesktopControlsTests : IDisposable
         runtime.RunFrame(Dt);
         Assert.False(help.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(GamepadAxis.RightTrigger, 0.6f, "accel", 0.6f)]
+    [InlineData(GamepadAxis.LeftTrigger, 1f, "brake", 1f)]
+    public void Pad_triggers_press_the_pedals_by_how_far_they_are_pulled(GamepadAxis trigger, float pull, string pedal, float expected)
+    {
+        float Read() => pedal == "accel" ? GameInput.accelAmount : GameInput.brakeAmount;
+        runtime.Input.Next.GamepadConnected = true;
+        runtime.Input.Next.SetGamepadAxis(trigger, pull);
+        runtime.RunFrame(Dt);
+        Assert.Equal(expected, Read(), 3);
+        runtime.Input.Next.SetGamepadAxis(trigger, 0);
+        runtime.RunFrame(Dt);
+        Assert.Equal(0f, Read());
+    }
+
+    [Theory]
+    [InlineData("Setir", 0.1f, false)]  // inside the dead zone: the wheel stays centred
+    [InlineData("Setir", 0.8f, true)]
+    [InlineData("Tombol", -0.5f, true)]
+    public void The_pad_stick_steers_like_the_keys_outside_its_dead_zone(string mode, float stick, bool steers)
+    {
+        runtime.Prefs.SetString("Setir", mode);
+        runtime.Input.Next.GamepadConnected = true;
+        runtime.Input.Next.SetGamepadAxis(GamepadAxis.LeftX, stick);
+        for (var i = 0; i < 10; i++)
+        {
+            runtime.RunFrame(Dt);
+        }
+        var steered = mode == "Tombol" ? GameInput.steerAmount : Setir.wheelAngle;
+        if (steers)
+        {
+            Assert.Equal(MathF.Sign(stick), MathF.Sign(steered));
+        }
+        else
+        {
+            Assert.Equal(0f, steered);
+        }
+    }
+
+    [Fact]
+    public void The_pad_south_button_holds_the_handbrake()
+    {
+        runtime.Input.Next.GamepadConnected = true;
+        runtime.Input.Next.SetGamepadButton(GamepadButton.South, true);
+        runtime.RunFrame(Dt);
+        Assert.Equal(1f, GameInput.handbrakeAmount);
+        runtime.Input.Next.SetGamepadButton(GamepadButton.South, false);
+        runtime.RunFrame(Dt);
+        Assert.Equal(0f, GameInput.handbrakeAmount);
+    }
 }

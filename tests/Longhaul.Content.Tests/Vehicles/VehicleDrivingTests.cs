@@ -1,0 +1,149 @@
+using System.Numerics;
+using Longhaul.Content.Tests.Play;
+using Longhaul.Content.Vehicles;
+using Longhaul.Engine;
+using Longhaul.Engine.Physics;
+using Longhaul.Engine.Vehicles;
+using Longhaul.Game.Vehicle;
+
+namespace Longhaul.Content.Tests.Vehicles;
+
+/// <summary>Each catalogue vehicle on a flat road, driven through the same button amounts a player presses.</summary>
+[Collection(PlaySceneCollection.Name)]
+public sealed class VehicleDrivingTests : IDisposable
+{
+    private const float Step = 0.02f;
+    private readonly Runtime runtime = new(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+    private readonly List<string> warnings = new();
+
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public VehicleDrivingTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        GameInput.ResetAll();
+        Setir.wheelAngle = 0;
+        runtime.Log.Written += (level, text) =>
+        {
+            if (level != LogLevel.Info)
+            {
+                warnings.Add(text);
+            }
+        };
+        var road = runtime.CreateObject("Road");
+        road.Transform.Position = new Vector3(0, -1, 0);
+        road.AddComponent(new BoxCollider { Size = new Vector3(3000, 2, 3000) });
+        runtime.Prefs.SetString("Setir", "Tombol");
+    }
+
+    public void Dispose()
+    {
+        GameInput.ResetAll();
+        runtime.Dispose();
+    }
+
+    public static TheoryData<int> Ids() => new(Enumerable.Range(0, 10));
+
+    private SceneObject Place(int id)
+    {
+        var templates = VehicleCatalogue.Register(runtime);
+        return runtime.Instantiate(templates[id], Vector3.Zero, Quaternion.Identity);
+    }
+
+    private void Seconds(float seconds)
+    {
+        for (var t = 0f; t < seconds; t += Step)
+        {
+            runtime.RunFrame(Step);
+        }
+    }
+
+    private static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void Settles_on_its_wheels_drives_steers_and_reverses(int id)
+    {
+        var vehicle = Place(id);
+        var physics = vehicle.GetComponent<VehicleController>()!;
+        var view = vehicle.GetComponent<VehicleView>()!;
+        var entry = VehicleCatalogue.All[id];
+        Seconds(3);
+
+        // At rest the origin is on the road and every drawn wheel touches it.
+        Assert.InRange(vehicle.Transform.Position.Y, -0.03f, 0.03f);
+        Assert.All(physics.Wheels, w => Assert.True(w.IsGrounded));
+        foreach (var part in VehiclePlanner.Plan(entry).Parts.Where(p => p.Role == PartRole.Wheel))
+        {
+            var wheel = vehicle.Transform.FindDeep(part.Name)!;
+            Assert.InRange(wheel.LocalPosition.Y, entry.Body.WheelRadius - 0.03f, entry.Body.WheelRadius + 0.03f);
+        }
+        // The body box does not reach the road.
+        var box = vehicle.GetComponent<BoxCollider>()!;
+        Assert.True(box.Center.Y - box.Size.Y / 2 > 0.1f);
+
+        GameInput.VehicleAccel(1);
+        Seconds(8);
+        Assert.Equal(1, physics.ThrottleInput);
+        output.WriteLine($"{entry.Name}: {physics.Speed * 3.6f:0.0} km/h after 8 s in gear {physics.Gear} at {physics.EngineRpm:0} rpm");
+        Assert.True(physics.Speed > 4, $"{entry.Name} reached only {physics.Speed:0.0} m/s");
+        Assert.True(vehicle.Transform.Position.Z > 10);
+        Assert.InRange(MathF.Abs(vehicle.Transform.Position.X), 0, 0.5f);
+        Assert.True(physics.Gear >= 1);
+        Assert.True(physics.EngineRpm > 600);
+        var spin = vehicle.Transform.FindDeep("WheelRL_Putar")!.LocalEulerAngles.X;
+        Seconds(0.1f);
+        Assert.NotEqual(spin, vehicle.Transform.FindDeep("WheelRL_Putar")!.LocalEulerAngles.X);
+
+        // Full right: the road wheels, the drawn front wheels and the cab wheel all turn right, and so does the vehicle.
+        GameInput.VehicleSteer(1);
+        Seconds(2);
+        Assert.Equal(1, physics.SteerInput);
+        Assert.True(physics.SteerAngle > 1);
+        Assert.True(vehicle.Transform.Forward.X > 0.1f, $"{entry.Name} heading {vehicle.Transform.Forward}");
+        var cab = Signed(view.steeringWheel!.LocalEulerAngles.Z);
+        Assert.Equal(view.CabWheelAngle(physics.SteerAngle, physics.MaxSteerAngle), cab, 1);
+        Assert.True(cab < -5);
+        var frontLeft = vehicle.Transform.FindDeep("WheelFL")!;
+        Assert.Equal(physics.Wheels[0].SteerAngle, Signed(frontLeft.LocalEulerAngles.Y), 1);
+        var rearLeft = vehicle.Transform.FindDeep("WheelRL")!;
+        Assert.Equal(0, Signed(rearLeft.LocalEulerAngles.Y), 1);
+
+        // Let go, brake to a stop, hold the brake: reverse engages and the brake pedal drives backwards.
+        GameInput.VehicleSteer(0);
+        GameInput.VehicleAccel(0);
+        GameInput.VehicleBrake(1);
+        Seconds(10);
+        output.WriteLine($"  turned to {vehicle.Transform.Forward}, reversing at {physics.Speed * 3.6f:0.0} km/h");
+        Assert.Equal(-1, physics.Gear);
+        Assert.True(physics.Speed < -0.5f, $"{entry.Name} at {physics.Speed:0.00} m/s");
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void The_handbrake_holds_a_vehicle_against_a_little_throttle()
+    {
+        var physics = Place(2).GetComponent<VehicleController>()!;
+        Seconds(2);
+        GameInput.VehicleHandbrake(1);
+        GameInput.VehicleAccel(0.15f);
+        Seconds(4);
+        Assert.Equal(1, physics.HandbrakeInput);
+        Assert.InRange(physics.Speed, -0.3f, 0.3f);
+    }
+
+    [Fact]
+    public void Queries_through_the_vehicle_see_past_its_own_body_but_not_past_another()
+    {
+        var own = Place(2).GetComponent<VehicleController>()!;
+        var other = runtime.Instantiate(VehicleCatalogue.Register(runtime)[5], new Vector3(0, 0, -20), Quaternion.Identity);
+        Seconds(1);
+        // From inside the bus looking back: its own box is not seen, the truck behind it is.
+        var from = own.Transform.Position + new Vector3(0, 2, 0);
+        var free = own.SphereCastFreeDistance(from, -Vector3.UnitZ, 0.25f, 40, Layers.All);
+        Assert.InRange(free, 10, 19);
+        var point = own.RayTestPoint(from, from + new Vector3(0, 0, -40), Layers.All);
+        Assert.InRange(point.Z, -19, -10);
+        Assert.NotNull(other);
+    }
+}
