@@ -226,7 +226,7 @@ public static class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
@@ -276,6 +276,26 @@ public static class TileScenes
                 // Stand back along the approach, facing the junction.
                 var back = Geometry.Plan(ap.StopPoint) - ap.Inward * 45 + Geometry.Left(ap.Inward) * road.LaneSpacing;
                 return new Placement(Geometry.At(back, at.Point.Y), Geometry.Yaw(ap.Inward));
+            }
+            case "sign" when layout.Signs.Any(g => g.Tile == n):
+            {
+                // Where an arriving driver first reads the city's name: 30 m before the sign, in the lane beside it.
+                var sign = layout.Signs.First(g => g.Tile == n);
+                var road = layout.Road(sign.RoadId);
+                var f = sign.Place.Forward;
+                var hit = Geometry.Project(road.Centerline, Geometry.Plan(sign.Place.Position) - f * 30);
+                var lane = Geometry.Plan(hit.Point) + (Geometry.Plan(sign.Place.Position) - Geometry.Plan(hit.Point)) * 0.3f;
+                return new Placement(Geometry.At(lane - f * 0, hit.Point.Y), sign.Place.Yaw);
+            }
+            case "fuel" or "stop" or "cargo" when layout.Stops.Any(t => t.Tile == n && t.Kind == (viewpoint == "fuel" ? StopKind.Fuel : viewpoint == "cargo" ? StopKind.Cargo : StopKind.Passenger)):
+            {
+                var kind = viewpoint == "fuel" ? StopKind.Fuel : viewpoint == "cargo" ? StopKind.Cargo : StopKind.Passenger;
+                var stop = layout.Stops.First(t => t.Tile == n && t.Kind == kind);
+                var road = layout.Road(stop.RoadId);
+                var at = Geometry.Project(road.Centerline, Geometry.Plan(stop.Pad.Centre));
+                var p = Along(road, at.ArcLength, 50);
+                // Face the stop's side of the road a little.
+                return p with { Yaw = p.Yaw - 12 * stop.Side };
             }
             case "hills":
             {
@@ -345,7 +365,6 @@ public static class TileScenes
 
     private static void BuildStops(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        var concrete = Mat("Pad", Color.FromBytes(150, 150, 145));
         foreach (var s in layout.Stops.Where(s => s.Tile == n))
         {
             // Marker first (child 0), then the stop's job object (child 1), as the detectors read them.
@@ -353,33 +372,75 @@ public static class TileScenes
             Place(site, new Placement(s.Pad.Centre, s.Pad.Yaw));
             Marker(scene, site, "Marker", s.Tag, s.Marker.Position, s.Marker.Yaw, s.MarkerSize);
             var job = scene.Create(s.Kind == StopKind.Passenger ? "Passengers" : s.Kind == StopKind.Cargo ? "Cargo" : "Pumps", site);
-            job.Transform.LocalPosition = new Vector3(s.Side * 0f, 0, 0);
-            var pad = scene.Create("Pad", site);
-            pad.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-            pad.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2 * s.Pad.HalfRight, 0.12f, 2 * s.Pad.HalfForward), "Pad"), SharedMaterial = concrete, Static = true });
+            // The pad's local +x points towards the road on the stop's side: the far side is −x × side.
+            var far = -s.Side * (s.Pad.HalfRight - 1.2f);
+            SceneObject Part(string name, SceneObject parent, Vector3 local, Mesh mesh, Material material, bool solid = false)
+            {
+                var o = scene.Create(name, parent);
+                o.Transform.LocalPosition = local;
+                o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, Static = true });
+                if (solid)
+                {
+                    o.AddComponent(new BoxCollider { Size = mesh.Bounds.Size });
+                }
+                return o;
+            }
             if (s.Kind == StopKind.Passenger)
             {
+                // A shelter at the back of the stop, the waiting passengers in front of it.
+                var white = Mat("Shelter", Color.FromBytes(236, 236, 230));
+                Part("Shelter Roof", site, new Vector3(far, 2.7f, 0), ShelterRoof, Mat("Shelter Roof", Color.FromBytes(40, 110, 170)));
+                Part("Shelter Back", site, new Vector3(far - s.Side * 0.9f, 1.3f, 0), ShelterBack, white);
+                Part("Bench", site, new Vector3(far - s.Side * 0.5f, 0.45f, 0), ShelterBench, Mat("Bench", Color.FromBytes(150, 100, 60)));
                 for (var k = 0; k < 3; k++)
                 {
                     var p = scene.Create("Passenger " + (k + 1), job);
                     p.Tag = "People";
-                    p.Transform.LocalPosition = new Vector3(s.Pad.HalfRight * 0.6f, 0.9f, -3 + 3 * k);
-                    p.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.5f, 1.8f, 0.4f), "Person"), SharedMaterial = Mat("Person " + k, Color.FromHsv(k * 0.3f, 0.5f, 0.8f)) });
+                    p.Transform.LocalPosition = new Vector3(far + s.Side * 0.6f, 0, -2.2f + 2.2f * k);
+                    var shirt = Mat("Shirt " + k, Color.FromHsv(0.08f + k * 0.31f, 0.6f, 0.85f));
+                    Part("Body", p, new Vector3(0, 0.85f, 0), PersonBody, shirt).GetComponent<MeshRenderer>()!.Static = false;
+                    Part("Head", p, new Vector3(0, 1.65f, 0), PersonHead, Mat("Skin", Color.FromBytes(200, 150, 110))).GetComponent<MeshRenderer>()!.Static = false;
                 }
             }
             else if (s.Kind == StopKind.Cargo)
             {
-                job.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-                job.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate"), SharedMaterial = Mat("Crate", Color.FromBytes(150, 100, 50)) });
+                // The load waiting on the yard, and the warehouse behind it.
+                job.Transform.LocalPosition = new Vector3(far * 0.3f, 1.2f, 0);
+                job.AddComponent(new MeshRenderer { Mesh = Crate, SharedMaterial = Mat("Crate", Color.FromBytes(150, 100, 50)) });
+                Part("Warehouse", site, new Vector3(far - s.Side * 3f, 4f, 0), Warehouse, Mat("Warehouse", Color.FromBytes(190, 186, 170)), solid: true);
+                Part("Warehouse Roof", site, new Vector3(far - s.Side * 3f, 8.2f, 0), WarehouseRoof, Mat("Warehouse Roof", Color.FromBytes(110, 120, 130)));
             }
             else
             {
-                var canopy = scene.Create("Canopy", site);
-                canopy.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
-                canopy.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy"), SharedMaterial = Mat("Canopy", Color.FromBytes(220, 40, 40)), Static = true });
+                // Canopy on four pillars over two pump islands, and the kiosk behind.
+                var red = Mat("Canopy", Color.FromBytes(220, 40, 40));
+                var white = Mat("Pillar", Color.FromBytes(236, 236, 230));
+                Part("Canopy", site, new Vector3(0, 5.5f, 0), Canopy, red);
+                foreach (var (x, z) in new[] { (-4.5f, -7f), (4.5f, -7f), (-4.5f, 7f), (4.5f, 7f) })
+                {
+                    Part("Pillar", site, new Vector3(x, 2.6f, z), Pillar, white, solid: true);
+                }
+                foreach (var z in new[] { -4f, 4f })
+                {
+                    Part("Pump", job, new Vector3(0, 0.9f, z), Pump, Mat("Pump", Color.FromBytes(240, 240, 235)), solid: true);
+                }
+                Part("Kiosk", site, new Vector3(far - s.Side * 2f, 1.8f, 8), Kiosk, white, solid: true);
             }
         }
     }
+
+    private static readonly Mesh ShelterRoof = Meshes.Box(new Vector3(2.6f, 0.15f, 6f), "Shelter Roof");
+    private static readonly Mesh ShelterBack = Meshes.Box(new Vector3(0.1f, 2.6f, 6f), "Shelter Back");
+    private static readonly Mesh ShelterBench = Meshes.Box(new Vector3(0.5f, 0.1f, 4f), "Bench");
+    private static readonly Mesh PersonBody = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Person");
+    private static readonly Mesh PersonHead = Meshes.Sphere(0.15f, 8, 6, "Head");
+    private static readonly Mesh Crate = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate");
+    private static readonly Mesh Warehouse = Meshes.Box(new Vector3(10f, 8f, 30f), "Warehouse");
+    private static readonly Mesh WarehouseRoof = Meshes.Box(new Vector3(10.6f, 0.4f, 30.6f), "Warehouse Roof");
+    private static readonly Mesh Canopy = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy");
+    private static readonly Mesh Pillar = Meshes.Box(new Vector3(0.4f, 5.2f, 0.4f), "Pillar");
+    private static readonly Mesh Pump = Meshes.Box(new Vector3(0.8f, 1.8f, 1.2f), "Pump");
+    private static readonly Mesh Kiosk = Meshes.Box(new Vector3(6f, 3.6f, 8f), "Kiosk");
 
     private static void BuildJunctions(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
