@@ -135,4 +135,44 @@ public class TileScenesTests
             Assert.All(markers, m => Assert.StartsWith("Kapal ", m.Transform.Parent!.Owner.Name, StringComparison.Ordinal));
         }
     }
+
+    [Fact]
+    public void A_tile_brings_its_preview_camera_only_when_loaded_on_its_own()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        TileScenes.Register(runtime);
+        runtime.Scenes.Register("Driving", scene => scene.Create("Driving Root"));
+        // Beside another scene (as in a trip): no camera of its own.
+        runtime.Scenes.Load("Driving");
+        runtime.RunFrame(1 / 60f);
+        var beside = runtime.Scenes.Load("Terrain 2", LoadMode.Add);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!beside.IsDone && watch.Elapsed.TotalSeconds < 60)
+        {
+            runtime.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.DoesNotContain(All(beside.Scene!), o => o.Name == TileScenes.PreviewCameraName);
+        // On its own: a main camera at driving height over the city's spawn point.
+        var alone = runtime.Scenes.Load("Terrain 2");
+        runtime.RunFrame(1 / 60f);
+        var camera = All(alone.Scene!).Single(o => o.Name == TileScenes.PreviewCameraName);
+        Assert.Equal(Camera.MainCameraTag, camera.Tag);
+        var spawn = WorldLayout.Default.City(2).Spawn.Position;
+        Assert.InRange(camera.Transform.Position.Y - spawn.Y, 1.5f, 3f);
+        Assert.InRange(System.Numerics.Vector3.Distance(camera.Transform.Position, spawn), 0, 10);
+    }
+
+    [Fact]
+    public void Two_builds_of_a_tile_make_the_same_scenery()
+    {
+        // The scenery is made by several threads at once; its order and contents must not depend on their timing.
+        var a = TileGeometry.Make(WorldLayout.Default, 6, 0.6f);
+        var b = TileGeometry.Make(WorldLayout.Default, 6, 0.6f);
+        Assert.Equal(a.Pieces.Select(p => (p.Name, p.Mesh.TriangleCount)), b.Pieces.Select(p => (p.Name, p.Mesh.TriangleCount)));
+        Assert.Equal(a.Props.Select(p => (p.Mesh.Name, p.Position)), b.Props.Select(p => (p.Mesh.Name, p.Position)));
+        Assert.Equal(a.Collisions.Select(c => (c.Name, c.Mesh.TriangleCount)), b.Collisions.Select(c => (c.Name, c.Mesh.TriangleCount)));
+        Assert.Equal(a.Solids.Select(g => (g.Name, g.Boxes.Count)), b.Solids.Select(g => (g.Name, g.Boxes.Count)));
+        Assert.Equal(a.Pieces[^1].Mesh.Positions, b.Pieces[^1].Mesh.Positions);
+    }
 }
