@@ -92,9 +92,48 @@ internal sealed class TileGeometry
         g.Pieces.AddRange(pieces.OrderBy(p => p.Name, StringComparer.Ordinal));
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
         // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
-        g.Props.AddRange(props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z));
+        var placed = props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z).ToList();
+        if (MergeProps)
+        {
+            g.Pieces.AddRange(MergeByCell(placed));
+        }
+        else
+        {
+            g.Props.AddRange(placed);
+        }
         g.Solids.AddRange(solids.OrderBy(b => b.Name, StringComparer.Ordinal));
         return g;
+    }
+
+    /// <summary>
+    /// Trees and lamps merged into one mesh per 100 m square (true), or left as placements of shared meshes for the
+    /// host to instance (false). Merged draws cheaper on this host: a few hundred renderers instead of ten thousand.
+    /// </summary>
+    public static bool MergeProps { get; set; } = true;
+
+    /// <summary>Side of the squares trees and lamps are merged in.</summary>
+    public const float PropCell = 100f;
+
+    private static List<TilePiece> MergeByCell(List<PropPlacement> props)
+    {
+        var cells = new Dictionary<(string, int, int), MeshBuilder>();
+        foreach (var p in props)
+        {
+            var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
+            var key = (material, (int)MathF.Floor(p.Position.X / PropCell), (int)MathF.Floor(p.Position.Z / PropCell));
+            if (!cells.TryGetValue(key, out var b))
+            {
+                cells[key] = b = new MeshBuilder();
+            }
+            b.Add(p.Mesh, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale)));
+        }
+        var result = new List<TilePiece>(cells.Count);
+        foreach (var ((material, cx, cz), b) in cells)
+        {
+            var name = $"{material} {cx} {cz}";
+            result.Add(new TilePiece(name, material, b.ToMesh(name)));
+        }
+        return result;
     }
 
     private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
@@ -814,7 +853,7 @@ internal sealed class TileGeometry
                     continue;
                 }
                 // Trees stand where a driver can see them: within the longest draw distance of some road.
-                var near = c.Roads.Nearest(p, 260);
+                var near = c.Roads.Nearest(p, 200);
                 if (near.Distance < 5 || float.IsPositiveInfinity(near.Distance))
                 {
                     continue;

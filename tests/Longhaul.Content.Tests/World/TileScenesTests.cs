@@ -93,9 +93,9 @@ public class TileScenesTests
             Assert.True(hit, $"nothing solid under {entry.Name} of tile {n}");
             Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
         }
-        // Scenery is merged per square or shares a handful of meshes (trees, lamps): few distinct meshes to upload and draw.
-        var meshes = objects.Select(o => o.GetComponent<MeshRenderer>()?.Mesh).Where(m => m is not null).Distinct().Count();
-        Assert.True(meshes < 600, $"{meshes} distinct meshes in one tile: the scenery is not merged");
+        // Scenery is merged per square (ground, roads, houses, trees and lamps): hundreds of renderers, not one per house or tree.
+        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
+        Assert.True(renderers < 1500, $"{renderers} renderers in one tile: the scenery is not merged");
 
         // Signs of tile N name city N.
         var signs = objects.Where(o => o.Name.StartsWith("City Sign", StringComparison.Ordinal)).ToList();
