@@ -563,16 +563,20 @@ public static class TileScenes
 
     private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        var city = layout.City(n);
+        // The sign shows the city's stored display name ("Kota" + N) when the player's store has one, else the world's own.
+        var prefs = scene.Runtime.Prefs;
+        var key = Longhaul.Game.PrefKeys.Kota(n);
+        var stored = prefs.HasKey(key) ? prefs.GetString(key) : "";
+        var name = string.IsNullOrWhiteSpace(stored) ? layout.City(n).DisplayName : stored;
         Material? face = null;
         foreach (var s in layout.Signs.Where(s => s.Tile == n))
         {
             // Tile N carries the name of city N on its signs.
             var sign = scene.Create("City Sign " + s.City, root);
             Place(sign, s.Place);
-            face ??= new Material("City Sign " + city.DisplayName)
+            face ??= new Material("City Sign " + name)
             {
-                MainTexture = new Texture(160, 64, TileProps.SignPixels(layout.City(s.City).DisplayName, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+                MainTexture = new Texture(160, 64, TileProps.SignPixels(name, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
             };
             foreach (var x in new[] { -2.3f, 2.3f })
             {
@@ -580,7 +584,7 @@ public static class TileScenes
                 post.Transform.LocalPosition = new Vector3(x, 1.5f, 0.05f);
                 post.AddComponent(new MeshRenderer { Mesh = SignPost, SharedMaterial = Mat("Sign Post", Color.FromBytes(150, 150, 155)) });
             }
-            var board = scene.Create("Board " + layout.City(s.City).DisplayName, sign);
+            var board = scene.Create("Board " + name, sign);
             // The sign faces the drivers coming towards it: its readable face looks back along −z of the sign.
             board.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
             board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = face });

@@ -175,4 +175,17 @@ public class TileScenesTests
         Assert.Equal(a.Solids.Select(g => (g.Name, g.Boxes.Count)), b.Solids.Select(g => (g.Name, g.Boxes.Count)));
         Assert.Equal(a.Pieces[^1].Mesh.Positions, b.Pieces[^1].Mesh.Positions);
     }
+
+    [Fact]
+    public void A_city_sign_shows_the_stored_name_of_its_tiles_city()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        runtime.Prefs.SetString("Kota3", "Kota Batu");
+        TileScenes.Register(runtime);
+        var op = runtime.Scenes.Load("Terrain 3");
+        runtime.RunFrame(1 / 60f);
+        var signs = All(op.Scene!).Where(o => o.Name == "City Sign 3").ToList();
+        Assert.NotEmpty(signs);
+        Assert.All(signs, sign => Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board Kota Batu"));
+    }
 }
