@@ -11,6 +11,9 @@ namespace Longhaul.Bench;
 /// the vehicle physics and the tile's triggers, without drawing.
 /// </summary>
 [MemoryDiagnoser]
+// Each invocation drives ten game seconds; the runs together stay within one trip (city 1 to city 2 takes about
+// five minutes) and cross its tile change, instead of timing a vehicle that has long stood at the finish.
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class TripBench
 {
     private Runtime runtime = null!;
@@ -26,6 +29,16 @@ public class TripBench
         runtime.Services.Set(new AutoDriveRequest());
         ContentRegistry.RegisterAll(runtime);
         runtime.Scenes.Load("Play");
+        // The first tile's scenery is made on worker threads: wait for it, then let the vehicle get up to speed.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!runtime.Scenes.IsLoaded("Terrain 1") && wall.Elapsed.TotalSeconds < 60)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+        if (!runtime.Scenes.IsLoaded("Terrain 1"))
+        {
+            throw new InvalidOperationException("The first tile did not load.");
+        }
         runtime.RunFor(10);
         if (runtime.Services.Get<AutoDriveRequest>()!.Driver is null)
         {
@@ -37,7 +50,16 @@ public class TripBench
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
 
-    /// <summary>One frame at 60 frames per second.</summary>
-    [Benchmark]
-    public void TripFrame() => runtime.RunFrame(1f / 60f);
+    /// <summary>Frames per invocation.</summary>
+    public const int Frames = 600;
+
+    /// <summary>One frame at 60 frames per second (reported per frame).</summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void TripFrame()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+    }
 }

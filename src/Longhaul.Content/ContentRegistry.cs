@@ -19,6 +19,7 @@ public static class ContentRegistry
         VehicleShowroom.Register(runtime);
         PlayScene.RegisterWorld(runtime);
         TileScenes.Register(runtime);
+        UiGallery.Register(runtime);
     }
 
     /// <summary>

@@ -29,8 +29,7 @@ public static class HostParts
         host.DrawUi += h =>
         {
             // Render textures live in the 3D drawer's cache: only it renders into them.
-            var gpu = h.Gpu;
-            UiDrawer.TextureSource = t => t is RenderTexture rt ? new UiTexture(gpu.Target(rt).Texture, false) : null;
+            UiDrawer.TextureSource ??= t => t is RenderTexture rt ? new UiTexture(h.Gpu.Target(rt).Texture, false) : null;
             UiDrawer.Draw(h.Runtime, h.ScreenWidth, h.ScreenHeight);
         };
         host.Closing += _ =>

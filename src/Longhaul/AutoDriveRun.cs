@@ -64,7 +64,13 @@ public static class AutoDriveRun
             Seconds = options.Seconds > 0 || options.Frames > 0 ? options.Seconds : DefaultSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
-        }, host => host.AfterFrame += _ =>
+        }, host =>
+        {
+            HostParts.Attach(host);
+            host.AfterFrame += _ => OnFrame();
+        });
+
+        void OnFrame()
         {
             if (line is null)
             {
@@ -78,7 +84,7 @@ public static class AutoDriveRun
             {
                 runtime.RequestQuit();
             }
-        });
+        }
         if (code != 0)
         {
             return code;

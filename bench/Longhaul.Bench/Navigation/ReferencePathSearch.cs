@@ -9,7 +9,8 @@ namespace Longhaul.Bench.Navigation;
 /// The road graph and path search written in the plainest way: the open and closed sets
 /// are plain ordered lists searched linearly. Kept in the benchmarks (never in the game) as the yardstick
 /// that <see cref="Graphway"/>'s faster search must match: same paths, same expansion order, same expansions
-/// per frame and so the same frame of each callback. The tests keep their own copy. The benchmarks call
+/// per frame and so the same frame of each callback. The equivalence tests compile this same file in (a test
+/// component drives it: <see cref="Build"/> when it starts, <see cref="Update"/> every frame); the benchmarks call
 /// <see cref="Build"/> once and <see cref="Serve"/> for each request.
 /// </summary>
 public sealed class ReferencePathSearch

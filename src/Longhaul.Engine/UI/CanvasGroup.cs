@@ -25,9 +25,11 @@ public sealed class CanvasGroup : Component
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var c in t.Owner.Components)
+            // Indexed: this runs for every widget twice a frame, and a foreach over the list interface allocates.
+            var components = t.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is CanvasGroup g && g.Enabled && g.IsAlive)
+                if (components[i] is CanvasGroup g && g.Enabled && g.IsAlive)
                 {
                     state = new GroupState(state.Alpha * Math.Clamp(g.Alpha, 0f, 1f), state.Interactable && g.Interactable, state.BlocksRaycasts && g.BlocksRaycasts);
                     stop |= g.IgnoreParentGroups;

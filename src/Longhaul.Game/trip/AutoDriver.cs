@@ -49,6 +49,8 @@ public sealed class AutoDriver : Component
         // the player's own choice is put back when the run ends.
         storedMode = Runtime.Prefs.HasKey(PrefKeys.Setir) ? Runtime.Prefs.GetString(PrefKeys.Setir) : null;
         Runtime.Prefs.SetString(PrefKeys.Setir, ControlModes.Tombol);
+        // The steering buttons the pilot works are the ones on screen while it drives.
+        gameManager?.PilihKemudi();
     }
 
     protected override void OnDestroy() => RestoreMode();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Longhaul.Engine;
+using System.Numerics;
 using Longhaul.Engine.Physics;
 
 namespace Longhaul.Game.Trip;
@@ -31,7 +32,7 @@ public sealed partial class GameManager
             async = Runtime.Scenes.Load(terrain, LoadMode.Add);
             // The vehicle stands at the spawn point before the ground under it exists; held still, it does not
             // fall through the world while the tile is built.
-            Rigidbody? held = null;
+            Held? held = null;
             while (!async.IsDone)
             {
                 held ??= HoldStill(player);
@@ -50,23 +51,30 @@ public sealed partial class GameManager
         ScreenFadeOut(0.5f);
     }
 
-    private static Rigidbody? HoldStill(SceneObject? vehicle)
+    // A vehicle held still while a tile is built, with the motion it had, which it gets back when let go.
+    private sealed record Held(Rigidbody Body, Vector3 Velocity, Vector3 AngularVelocity);
+
+    private static Held? HoldStill(SceneObject? vehicle)
     {
         if (vehicle?.GetComponent<Rigidbody>() is { IsKinematic: false } body)
         {
+            var held = new Held(body, body.Velocity, body.AngularVelocity);
             body.IsKinematic = true;
-            return body;
+            // A kinematic body still moves at its velocity.
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return held;
         }
         return null;
     }
 
-    private static void Release(Rigidbody? body)
+    private static void Release(Held? held)
     {
-        if (Exists(body))
+        if (held is not null && Exists(held.Body))
         {
-            body!.IsKinematic = false;
-            body.Velocity = System.Numerics.Vector3.Zero;
-            body.AngularVelocity = System.Numerics.Vector3.Zero;
+            held.Body.IsKinematic = false;
+            held.Body.Velocity = held.Velocity;
+            held.Body.AngularVelocity = held.AngularVelocity;
         }
     }
 
@@ -89,12 +97,16 @@ public sealed partial class GameManager
     public IEnumerator LoadSceneSpawn(string currentScene, string nextScene, int sensorID)
     {
         CanvasLoading?.SetActive(true);
+        // Under the loading screen the vehicle waits where it is: however long the tile takes to build, it cannot
+        // roll off the end of the old tile's ground. It keeps its speed for the new tile.
+        var held = HoldStill(player);
         async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
         while (!async.IsDone)
         {
             SetLoadingFill(async.Progress);
             yield return null;
         }
+        Release(held);
         if (async.Failed)
         {
             // Better to stay on the tile we have than to unload it and leave a black void.

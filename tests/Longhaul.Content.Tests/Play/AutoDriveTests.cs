@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Engine;
 
 namespace Longhaul.Content.Tests.Play;
@@ -30,6 +31,29 @@ public sealed class AutoDriveTests : IDisposable
         var output = new StringWriter();
         var code = AutoDriveRun.Headless(runtime, options, 1f / 60f, output);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), runtime);
+    }
+
+    [Fact]
+    public void The_autopilot_drives_from_city_1_to_city_2_through_a_tile_change_and_prints_the_finish_line()
+    {
+        // About 270 game seconds of driving, plus the game time that passes while each tile's scenery is made on
+        // worker threads (headless frames are far quicker than that work); about five seconds of wall time.
+        var (code, lines, runtime) = Drive("--seconds", "1800");
+        using (runtime)
+        {
+            var line = Assert.Single(lines);
+            // The line itself says where the vehicle stopped when it did not make it.
+            Assert.True(code == 0, line);
+            Assert.Matches(@"^finish: origin 1 destination 2 fare 500 seconds \d+\.\d$", line);
+            // The trip ends on the destination's tile, the one it started on gone.
+            var tiles = runtime.Scenes.Loaded.Select(s => s.Name).Where(n => n.StartsWith("Terrain ", StringComparison.Ordinal));
+            Assert.Equal(["Terrain 2"], tiles);
+            var game = runtime.Objects.FindWithTag("GameController")!.GetComponent<Longhaul.Game.Trip.GameManager>()!;
+            Assert.True(game.PanelFinish!.ActiveSelf);
+            Assert.False(game.PanelKontrol!.ActiveSelf);
+            Assert.InRange(Vector3.Distance(game.player!.Transform.Position, game.finishPoint!.Transform.Position), 0, 15);
+            Assert.Equal("Tilt", runtime.Prefs.GetString("Setir"));
+        }
     }
 
     [Fact]

@@ -141,6 +141,28 @@ public sealed class PlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_held_steering_key_turns_the_on_screen_wheel_and_the_vehicle_steers_with_it()
+    {
+        Setir.wheelAngle = 0;
+        var wheel = Named("Setir").GetComponent<Setir>()!;
+        Assert.NotNull(wheel.setir);
+        runtime.Input.Next.SetKey(Longhaul.Engine.Input.Key.RightArrow, true);
+        for (var i = 0; i < 20; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+        Assert.True(Setir.wheelAngle > 0, $"wheel at {Setir.wheelAngle}");
+        var input = game.player!.GetComponent<CarInput>()!;
+        Assert.True(input.Steer > 0, $"steering input {input.Steer}");
+        runtime.Input.Next.SetKey(Longhaul.Engine.Input.Key.RightArrow, false);
+        for (var i = 0; i < 120; i++)
+        {
+            runtime.RunFrame(1f / 60f);
+        }
+        Assert.Equal(0, Setir.wheelAngle);
+    }
+
+    [Fact]
     public void The_hide_button_fades_the_controls_out_and_back()
     {
         var hide = Named("ButtonSembunyi").GetComponent<Button>()!;

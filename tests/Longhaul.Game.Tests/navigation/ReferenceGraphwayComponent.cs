@@ -1,4 +1,5 @@
 using System.Numerics;
+using Longhaul.Bench.Navigation;
 using Longhaul.Engine;
 using Longhaul.Game.Navigation;
 

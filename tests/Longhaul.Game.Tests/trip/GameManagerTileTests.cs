@@ -210,6 +210,40 @@ public class GameManagerTileTests
         Assert.InRange(start.Y - trip.Player.Transform.Position.Y, -0.01f, 0.03f);
     }
 
+    [Fact]
+    public void Under_the_loading_screen_the_vehicle_waits_in_place_and_enters_the_new_tile_with_the_speed_it_had()
+    {
+        using var trip = new TripScene();
+        trip.Runtime.Scenes.Register("Terrain 2", scene => SlowTile(scene, () => { }));
+        trip.Vehicles = [new Template("Heavy", root =>
+        {
+            root.AddComponent<Longhaul.Engine.Physics.Rigidbody>();
+            root.AddComponent<SpawnManager>();
+        }, tag: "Player")];
+        trip.Start();
+        trip.RunFrames(2);
+        var body = trip.Player.GetComponent<Longhaul.Engine.Physics.Rigidbody>()!;
+        body.Velocity = new Vector3(12, 0, 3);
+        trip.Runtime.Scenes.BuildBudgetMilliseconds = 0;
+        Crossed(trip, "Terrain 1", "Terrain 2", 1);
+        trip.RunFrames(1);
+        var speed = body.Velocity;
+        var at = trip.Player.Transform.Position;
+        trip.Game.TombolNextMap();
+        trip.RunFrames(6);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(at, trip.Player.Transform.Position);
+        for (var i = 0; i < 30 && trip.LoadedTiles.Contains("Terrain 1"); i++)
+        {
+            trip.RunFrames(1);
+        }
+        Assert.Equal(["Terrain 2"], trip.LoadedTiles);
+        Assert.False(body.IsKinematic);
+        // Teleport2 of the slow tile stands at the origin; sensor 1 with traffic on the left puts the vehicle 2 m towards −z.
+        Assert.Equal(new Vector3(0, 0, -2), trip.Player.Transform.Position);
+        Assert.Equal(speed, body.Velocity);
+    }
+
     private static IEnumerable<float> SlowTile(Scene scene, Action frame)
     {
         for (var i = 0; i < 12; i++)
