@@ -8,8 +8,8 @@ namespace Longhaul.Bench;
 
 /// <summary>
 /// Loading one terrain tile beside the loaded scenes, as the trip does at a tile change: the whole load from the
-/// request to the live scene, frame by frame with the loader's per-frame budget. The longest frame is the hitch a
-/// player would feel; it is printed at the end of the run.
+/// request until the tile is whole (live, and its collision all taken in), frames back to back with the loader's
+/// per-frame budget. The longest frame is the hitch a player would feel; it is printed at the end of the run.
 /// </summary>
 [MemoryDiagnoser]
 public class TileBuildBench
@@ -28,6 +28,8 @@ public class TileBuildBench
         runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
         _ = WorldLayout.Default;
         TileScenes.Register(runtime);
+        // One load outside the figures: the first in a process also compiles the code (reported by --tile-frames).
+        Load(runtime, Tile);
     }
 
     /// <summary>Disposes the runtime and prints the longest frame seen.</summary>
