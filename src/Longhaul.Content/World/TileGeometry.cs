@@ -469,11 +469,18 @@ internal sealed class TileGeometry
                     var (hi, lo) = l1 > l2 ? (l1, l2) : (l2, l1);
                     m.AddQuad(Off(a, la, hi, lift), Off(b, lb, hi, lift), Off(b, lb, lo, lift), Off(a, la, lo, lift), colour);
                 }
-                // An upright strip along the segment at one lateral offset, seen from both sides.
-                void Wall(MeshBuilder m, float lateral, float y0, float y1, EColor colour)
+                // An upright strip along the segment at one lateral offset, facing the road's left side (towards
+                // +lateral) or its right side.
+                void Wall(MeshBuilder m, float lateral, float y0, float y1, EColor colour, bool facingLeft)
                 {
-                    m.AddQuad(Off(a, la, lateral, y0), Off(a, la, lateral, y1), Off(b, lb, lateral, y1), Off(b, lb, lateral, y0), colour);
-                    m.AddQuad(Off(b, lb, lateral, y0), Off(b, lb, lateral, y1), Off(a, la, lateral, y1), Off(a, la, lateral, y0), colour);
+                    if (facingLeft)
+                    {
+                        m.AddQuad(Off(b, lb, lateral, y0), Off(b, lb, lateral, y1), Off(a, la, lateral, y1), Off(a, la, lateral, y0), colour);
+                    }
+                    else
+                    {
+                        m.AddQuad(Off(a, la, lateral, y0), Off(a, la, lateral, y1), Off(b, lb, lateral, y1), Off(b, lb, lateral, y0), colour);
+                    }
                 }
                 var mb = chunks.At("Road", a);
                 Strip(mb, hw, -hw, 0.08f, asphalt);
@@ -518,8 +525,8 @@ internal sealed class TileGeometry
                             Strip(mb, side * hw, side * (hw + 0.3f), 0.2f, kerb);
                             Strip(mb, side * (hw + 0.3f), side * (hw + 2.8f), 0.18f, walk);
                             // The kerb's face towards the road and the pavement's outer edge down to the ground.
-                            Wall(mb, side * hw, 0.06f, 0.2f, TileProps.Shade(kerb, 0.85f));
-                            Wall(mb, side * (hw + 2.8f), -0.4f, 0.18f, TileProps.Shade(walk, 0.8f));
+                            Wall(mb, side * hw, 0.06f, 0.2f, TileProps.Shade(kerb, 0.85f), facingLeft: side < 0);
+                            Wall(mb, side * (hw + 2.8f), -0.4f, 0.18f, TileProps.Shade(walk, 0.8f), facingLeft: side > 0);
                         }
                     }
                 }
@@ -815,8 +822,12 @@ internal sealed class TileGeometry
             var wz = depth * 0.38f;
             b.AddQuad(P(-wx, y0, -hz), P(-wx, y1, -hz), P(wx, y1, -hz), P(wx, y0, -hz), glass);
             b.AddQuad(P(wx, y0, hz), P(wx, y1, hz), P(-wx, y1, hz), P(-wx, y0, hz), glass);
-            b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
-            b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+            // Towers keep windows on their street and back faces only: their ends are seen little and cost a lot.
+            if (floors <= 4)
+            {
+                b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
+                b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+            }
         }
         if (gable)
         {
