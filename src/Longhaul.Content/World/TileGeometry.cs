@@ -453,16 +453,21 @@ internal sealed class TileGeometry
             };
             var street = road.Class is RoadClass.Street or RoadClass.OneWay;
             var hw = road.HalfWidth;
-            for (var i = 0; i + 1 < line.Length; i++)
+            // Continuous surfaces (asphalt, edge lines, kerbs, pavements) follow a thinned centreline where the road
+            // runs straight and level; the dashes keep the 5 m points. Points near junctions are all kept.
+            var coarse = Thin(line, p => NearJunction(Geometry.Plan(p), hw + 14));
+            for (var k = 0; k + 1 < coarse.Count; k++)
             {
+                var i = coarse[k];
+                var j = coarse[k + 1];
                 var a = line[i];
-                var b = line[i + 1];
+                var b = line[j];
                 if (!Touches(c, a, b))
                 {
                     continue;
                 }
                 var la = lefts[i];
-                var lb = lefts[i + 1];
+                var lb = lefts[j];
                 Vector3 Off(Vector3 p, Vector2 l, float lateral, float lift) => p + new Vector3(l.X * lateral, lift, l.Y * lateral);
                 void Strip(MeshBuilder m, float l1, float l2, float lift, EColor colour)
                 {
@@ -495,28 +500,12 @@ internal sealed class TileGeometry
                         var o = side * (hw - 0.35f);
                         Strip(mb, o - 0.08f, o + 0.08f, 0.1f, paint);
                     }
-                    if (!road.OneWay)
+                    if (!road.OneWay && road.Lanes == 4)
                     {
-                        if (road.Lanes == 4)
-                        {
-                            Strip(mb, -0.35f, -0.2f, 0.1f, yellow);
-                            Strip(mb, 0.2f, 0.35f, 0.1f, yellow);
-                            if ((int)(s[i] / 5) % 2 == 0)
-                            {
-                                Strip(mb, hw / 2 - 0.07f, hw / 2 + 0.07f, 0.1f, paint);
-                                Strip(mb, -hw / 2 - 0.07f, -hw / 2 + 0.07f, 0.1f, paint);
-                            }
-                        }
-                        else if ((int)(s[i] / 5) % 2 == 0)
-                        {
-                            Strip(mb, -0.07f, 0.07f, 0.1f, paint);
-                        }
+                        Strip(mb, -0.35f, -0.2f, 0.1f, yellow);
+                        Strip(mb, 0.2f, 0.35f, 0.1f, yellow);
                     }
-                }
-                if (city)
-                {
-                    // Kerbs and pavements, interrupted where side streets come in.
-                    if (!atJunction)
+                    if (city)
                     {
                         var kerb = EColor.FromBytes(196, 194, 186);
                         var walk = EColor.FromBytes(168, 160, 148);
@@ -528,6 +517,27 @@ internal sealed class TileGeometry
                             Wall(mb, side * hw, 0.06f, 0.2f, TileProps.Shade(kerb, 0.85f), facingLeft: side < 0);
                             Wall(mb, side * (hw + 2.8f), -0.4f, 0.18f, TileProps.Shade(walk, 0.8f), facingLeft: side > 0);
                         }
+                    }
+                }
+            }
+            if (!road.OneWay)
+            {
+                // Dashes: the centre line of two-lane roads, the lane lines of four-lane roads; 5 m paint, 5 m gap.
+                for (var i = 0; i + 1 < line.Length; i++)
+                {
+                    var a = line[i];
+                    var b = line[i + 1];
+                    if (!Touches(c, a, b) || (int)(s[i] / 5) % 2 != 0 || NearJunction(Geometry.Plan((a + b) / 2), hw + 9))
+                    {
+                        continue;
+                    }
+                    var la = lefts[i];
+                    var lb = lefts[i + 1];
+                    Vector3 Off(Vector3 p, Vector2 l, float lateral) => p + new Vector3(l.X * lateral, 0.1f, l.Y * lateral);
+                    var mb = chunks.At("Road", a);
+                    foreach (var o in road.Lanes == 4 ? new[] { hw / 2, -hw / 2 } : [0f])
+                    {
+                        mb.AddQuad(Off(a, la, o + 0.07f), Off(b, lb, o + 0.07f), Off(b, lb, o - 0.07f), Off(a, la, o - 0.07f), paint);
                     }
                 }
             }
@@ -613,6 +623,34 @@ internal sealed class TileGeometry
             collisions.Add(new TileCollision(name, new PhysicsMesh(kv.Value.V.ToArray(), kv.Value.I.ToArray(), faceUp: true),
                 new Vector2((kv.Key.Item1 + 0.5f) * CollisionChunk, (kv.Key.Item2 + 0.5f) * CollisionChunk)));
         });
+    }
+
+    // The indices of a centreline worth keeping for flat surfaces: a point may be dropped while the chord from the
+    // last kept point stays within 3 cm of every dropped point (in plan and in height) and spans at most 30 m.
+    private static List<int> Thin(IReadOnlyList<Vector3> line, Func<Vector3, bool> mustKeep)
+    {
+        var keep = new List<int> { 0 };
+        var anchor = 0;
+        for (var j = 2; j < line.Count; j++)
+        {
+            var ok = Vector2.Distance(Geometry.Plan(line[anchor]), Geometry.Plan(line[j])) <= 30f && !mustKeep(line[j - 1]);
+            for (var k = anchor + 1; ok && k < j; k++)
+            {
+                var q = Geometry.ClosestOnSegment(Geometry.Plan(line[k]), Geometry.Plan(line[anchor]), Geometry.Plan(line[j]), out var t);
+                var h = line[anchor].Y + (line[j].Y - line[anchor].Y) * t;
+                ok = Vector2.Distance(q, Geometry.Plan(line[k])) < 0.03f && MathF.Abs(h - line[k].Y) < 0.03f;
+            }
+            if (!ok)
+            {
+                anchor = j - 1;
+                keep.Add(anchor);
+            }
+        }
+        if (line.Count > 1)
+        {
+            keep.Add(line.Count - 1);
+        }
+        return keep;
     }
 
     private static void Railway(Context c, Chunks chunks)
