@@ -11,6 +11,8 @@ namespace Longhaul.Bench;
 /// 150 traffic cars, all awake and driving (in circles, so they stay on the tile), plus 50 trigger volumes.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MaxColumn]
 public class PhysicsBench
 {
     private Runtime runtime = null!;
@@ -98,8 +100,8 @@ public class PhysicsBench
             throw new InvalidOperationException($"Physics bench scene is off: {upset} cars upset, {physics.AwakeBodyCount} bodies awake.");
         }
 
-        // Rays as traffic cars cast them: half are feelers from one car towards its neighbour (hitting it),
-        // half are ground probes onto the road mesh; all on every layer but the volumes'.
+        // Rays as traffic cars cast them, all on every layer but the volumes': half are 15 m feelers of a car
+        // following 12 m behind another (they hit its tail), half are ground probes onto the road mesh.
         rayStarts = new Vector3[1000];
         rayDirections = new Vector3[1000];
         rayLengths = new float[1000];
@@ -108,11 +110,9 @@ public class PhysicsBench
             var car = cars[i % cars.Count];
             if (i % 2 == 0)
             {
-                var next = cars[(i + 1) % cars.Count];
-                rayStarts[i] = car.Transform.Position + new Vector3(0, 1, 0);
-                var to = next.Transform.Position + new Vector3(0, 1, 0) - rayStarts[i];
-                rayDirections[i] = Vector3.Normalize(to);
-                rayLengths[i] = to.Length() + 5;
+                rayStarts[i] = car.Transform.TransformPoint(new Vector3((i % 3 - 1) * 0.5f, 1, -12));
+                rayDirections[i] = car.Transform.Forward;
+                rayLengths[i] = 15;
             }
             else
             {
@@ -131,7 +131,7 @@ public class PhysicsBench
     [Benchmark]
     public void Step() => physics.Step(0.02f);
 
-    /// <summary>1000 masked ray casts, 3 to 50 m long; the setup leaves most of them hitting something.</summary>
+    /// <summary>1000 masked ray casts, 3 and 15 m long, every one hitting a car or the road.</summary>
     [Benchmark]
     public int Raycasts1000()
     {
@@ -149,6 +149,14 @@ public class PhysicsBench
     /// <summary>The trigger phase of one step: 50 volumes against the cars and the tile.</summary>
     [Benchmark]
     public void Triggers50() => physics.RunTriggers();
+
+    /// <summary>Moves the origin 2 km and back (alternately) and steps once: the hitch a re-base costs with the tile loaded.</summary>
+    [Benchmark]
+    public void RebaseAndStep()
+    {
+        physics.Rebase(physics.Origin == Vector3.Zero ? new Vector3(0, 0, 2000) : Vector3.Zero);
+        physics.Step(0.02f);
+    }
 
     public int AwakeBodies => physics.AwakeBodyCount;
 }

@@ -55,6 +55,7 @@ public sealed class WindowHost : IDisposable
     private readonly List<double> frameMs = new();
     private GpuResources? gpu;
     private SceneRenderer? renderer;
+    private Rendering.BatchRing? batches;
     private int frame;
     private bool screenshotPending;
     private Engine.Render.AntiAliasing antiAliasing;
@@ -144,7 +145,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Bench ? 0 : Math.Max(0, runtime.Clock.TargetFrameRate));
+        batches = new Rendering.BatchRing();
         gpu = new GpuResources(runtime.Log);
+        gpu.BlendMipLevels = BlendsMipLevels(quality.Level);
         renderer = new SceneRenderer(runtime, gpu) { Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa };
         runtime.Device.QualityChanged += OnQualityChanged;
         runtime.Draw += OnDraw;
@@ -195,9 +198,16 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // Blending mipmap levels doubles the texture reads of a pixel: kept for the top levels only.
+    private static bool BlendsMipLevels(int level) => level >= 4;
+
     // Multisampling is chosen when the window opens; the filter can be switched on and off at any time.
     private void OnQualityChanged(int level)
     {
+        if (gpu is not null)
+        {
+            gpu.BlendMipLevels = BlendsMipLevels(level);
+        }
         if (renderer is not null && antiAliasing != Engine.Render.AntiAliasing.Msaa4x)
         {
             antiAliasing = Engine.Render.QualityProfile.For(level).AntiAliasing == Engine.Render.AntiAliasing.None
@@ -283,6 +293,7 @@ public sealed class WindowHost : IDisposable
     {
         renderer?.Dispose();
         gpu?.Dispose();
+        batches?.Dispose();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();

@@ -61,7 +61,8 @@ public static class DemoScenes
         var groundMaterial = new Material("Ground")
         {
             MainTexture = Texture.Checker(64, 64, 8, new Color(0.45f, 0.62f, 0.32f), new Color(0.38f, 0.54f, 0.27f)),
-            MainTextureScale = new Vector2(20, 20),
+            // The same checker size on the larger stress ground.
+            MainTextureScale = stress ? new Vector2(70, 70) : new Vector2(20, 20),
         };
         groundMaterial.MainTexture!.Filter = FilterMode.Trilinear;
         var ground = scene.Create("Ground").AddComponent<MeshRenderer>();

@@ -28,7 +28,8 @@ public static class DrivingControlsUi
         panel = parent.Scene.Create("KontrolSetir", parent);
         panel.AddComponent<UiRect>().Stretch();
         var picture = parent.Scene.Create("SetirGambar", panel);
-        picture.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 260));
+        // The pivot is the wheel's centre: the picture turns about it and the wheel measures finger angles from it.
+        picture.AddComponent<UiRect>().Place(new Vector2(0, 0), new Vector2(40 + 130, 40 + 130), new Vector2(260, 260), new Vector2(0.5f, 0.5f));
         var image = picture.AddComponent(new Image { Picture = runtime.Assets.GetOrAdd("UI/SteeringWheel", WheelPicture) });
         picture.AddComponent<CanvasGroup>();
         picture.AddComponent<PointerEventReceiver>();
@@ -60,19 +61,20 @@ public static class DrivingControlsUi
     public static DesktopControls BuildDesktopControls(SceneObject parent, Setir? wheel)
     {
         var help = parent.Scene.Create("BantuanKontrol", parent);
-        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 300));
-        help.AddComponent(new Image { Color = new Color(0, 0, 0, 0.72f), RaycastTarget = false });
+        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 190));
+        help.AddComponent(new Image { Color = new Color(0, 0, 0, 0.75f), RaycastTarget = false });
+        var title = parent.Scene.Create("BantuanJudul", help);
+        title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -16), new Vector2(652, 30));
+        title.AddComponent(new Text { Value = "Controls   (F1 to hide)", FontSize = 22, Bold = true, Color = new Color(1f, 0.72f, 0.2f) });
         var text = parent.Scene.Create("BantuanTeks", help);
-        text.AddComponent<UiRect>().Stretch(24, 24, 24, 24);
+        text.AddComponent<UiRect>().Stretch(24, 16, 24, 56);
         text.AddComponent(new Text
         {
-            Value = "Controls\n"
-                + "W / Up: accelerate      S / Down: brake      Space: handbrake\n"
-                + "A D / Left Right: steer (wheel, buttons or tilt, as chosen)\n"
-                + "C: change camera      Mouse drag: turn the wheel, swing the orbit camera\n"
-                + "Mouse wheel: zoom the orbit camera\n"
-                + "Gamepad: left stick steers, right trigger accelerates, left trigger brakes, A handbrake, View changes camera\n"
-                + "F1: show or hide this help",
+            Value = "W / Up  accelerate       S / Down  brake       Space  handbrake\n"
+                + "A D / Left Right  steer: the wheel, the buttons or the tilt\n"
+                + "C  next camera       Mouse wheel  zoom the orbit camera\n"
+                + "Mouse drag  turn the on-screen wheel, swing the orbit camera\n"
+                + "Pad  stick steers, RT accelerates, LT brakes, A handbrake, View camera",
             FontSize = 18,
             Color = Color.White,
         });

@@ -67,7 +67,7 @@ public enum PartRole
 }
 
 /// <summary>One named part of a vehicle: an object under the vehicle (or under another part) with its shapes.</summary>
-public sealed class PartSpec
+public sealed class PartRecipe
 {
     public required string Name { get; init; }
 
@@ -98,7 +98,7 @@ public sealed class VehiclePlan
 {
     public required VehicleEntry Entry { get; init; }
 
-    public List<PartSpec> Parts { get; } = new();
+    public List<PartRecipe> Parts { get; } = new();
 
     /// <summary>Driver's eye point in the vehicle's frame.</summary>
     public Vector3 Eye { get; set; }
@@ -113,11 +113,11 @@ public sealed class VehiclePlan
 
     public string? Leaf2 { get; set; }
 
-    public PartSpec Add(PartSpec part)
+    public PartRecipe Add(PartRecipe part)
     {
         Parts.Add(part);
         return part;
     }
 
-    public PartSpec? Find(string name) => Parts.Find(p => p.Name == name);
+    public PartRecipe? Find(string name) => Parts.Find(p => p.Name == name);
 }

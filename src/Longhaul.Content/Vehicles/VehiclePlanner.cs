@@ -15,7 +15,7 @@ public static class VehiclePlanner
     public static VehiclePlan Plan(VehicleEntry entry)
     {
         var plan = new VehiclePlan { Entry = entry };
-        plan.Add(new PartSpec { Name = "Dummy" });
+        plan.Add(new PartRecipe { Name = "Dummy" });
         if (entry.Kind is VehicleKind.CityBus or VehicleKind.Coach or VehicleKind.DoubleDecker)
         {
             Bus(plan);
@@ -25,6 +25,7 @@ public static class VehiclePlanner
             Truck(plan);
         }
         Wheels(plan);
+        FoldFixedParts(plan);
         var b = entry.Body;
         var clearance = b.WheelRadius * 0.6f;
         plan.ColliderCenter = new Vector3(0, (clearance + b.Height) * 0.5f, 0);
@@ -52,9 +53,10 @@ public static class VehiclePlanner
         (float Front, float Rear)? midDoor = b.KerbDoors >= 2 ? (b.Axles[0] - 1.6f, b.Axles[0] - 1.6f - 1.2f) : null;
         var doorTop = dd ? 2.15f : top;
 
-        var body = plan.Add(new PartSpec { Name = "Body" });
+        var body = plan.Add(new PartRecipe { Name = "Body" });
         var s = body.Shapes;
-        s.Add(Shape.Span(new(-hw, bottom, -hl), new(hw, floor, hl - 0.02f), Slot.Dark));          // floor block
+        // Floor block, a little inside the side panels so their outer faces do not fight over the same pixels.
+        s.Add(Shape.Span(new(-hw + 0.01f, bottom, -hl + 0.01f), new(hw - 0.01f, floor, hl - 0.02f), Slot.Dark));
         s.Add(Shape.Span(new(-hw + 0.1f, floor, -hl + 0.1f), new(hw - 0.1f, floor + 0.02f, hl - 0.1f), Slot.Interior));
         // Right side: solid lower panel, glass band, pillars.
         s.Add(Shape.Span(new(hw - T, bottom, -hl), new(hw, sill, hl), Slot.Paint));
@@ -119,11 +121,11 @@ public static class VehiclePlanner
 
         // Passenger doors: the front door is a split pair, the middle door one leaf that folds back along the body.
         var leafW = doorW / 2;
-        var kiri = plan.Add(new PartSpec { Name = "Pintu_Kiri", Position = new(-hw, 0, frontDoor.Front) });
+        var kiri = plan.Add(new PartRecipe { Name = "Pintu_Kiri", Position = new(-hw, 0, frontDoor.Front) });
         DoorLeaf(kiri.Shapes, -leafW / 2, leafW, bottom + 0.02f, doorTop, sill);
         if (!coach)
         {
-            var leaf1 = plan.Add(new PartSpec { Name = "Pintu_Kiri_Lipat1", Position = new(-hw, 0, frontDoor.Rear) });
+            var leaf1 = plan.Add(new PartRecipe { Name = "Pintu_Kiri_Lipat1", Position = new(-hw, 0, frontDoor.Rear) });
             DoorLeaf(leaf1.Shapes, leafW / 2, leafW, bottom + 0.02f, doorTop, sill);
             plan.Leaf1 = leaf1.Name;
         }
@@ -132,19 +134,19 @@ public static class VehiclePlanner
             kiri.Shapes.Clear();
             DoorLeaf(kiri.Shapes, -doorW / 2, doorW, bottom + 0.02f, doorTop, sill);
             // The coach's driver has a door of his own.
-            var kanan = plan.Add(new PartSpec { Name = "Pintu_Kanan", Position = new(hw, 0, hl - 0.25f) });
+            var kanan = plan.Add(new PartRecipe { Name = "Pintu_Kanan", Position = new(hw, 0, hl - 0.25f) });
             kanan.Shapes.Add(Shape.Span(new(0, floor - 0.3f, -0.8f), new(0.015f, sill - 0.05f, 0), Slot.Paint));
             kanan.Shapes.Add(Shape.Span(new(0.01f, floor + 0.2f, -0.75f), new(0.02f, floor + 0.25f, -0.45f), Slot.Chrome));
         }
         if (midDoor is { } mid)
         {
-            var leaf2 = plan.Add(new PartSpec { Name = "Pintu_Kiri_Lipat2", Position = new(-hw, 0, mid.Front) });
+            var leaf2 = plan.Add(new PartRecipe { Name = "Pintu_Kiri_Lipat2", Position = new(-hw, 0, mid.Front) });
             DoorLeaf(leaf2.Shapes, -(mid.Front - mid.Rear) / 2, mid.Front - mid.Rear, bottom + 0.02f, doorTop, sill);
             plan.Leaf2 = leaf2.Name;
         }
 
         // Engine lid at the back, hinged at its top edge; a coach also has a service hatch under the windscreen.
-        var mesin = plan.Add(new PartSpec { Name = "Pintu_Mesin", Position = new(0, sill + 0.1f, -hl - 0.01f) });
+        var mesin = plan.Add(new PartRecipe { Name = "Pintu_Mesin", Position = new(0, sill + 0.1f, -hl - 0.01f) });
         mesin.Shapes.Add(Shape.Span(new(-hw + 0.25f, -(sill + 0.1f - bottom - 0.4f), -0.02f), new(hw - 0.25f, -0.02f, 0), Slot.Paint));
         for (var y = -0.15f; y > -(sill - bottom - 0.3f); y -= 0.12f)
         {
@@ -152,7 +154,7 @@ public static class VehiclePlanner
         }
         if (coach)
         {
-            var bagasi = plan.Add(new PartSpec { Name = "Pintu_Bagasi", Position = new(0, screenBottom - 0.05f, hl + 0.01f) });
+            var bagasi = plan.Add(new PartRecipe { Name = "Pintu_Bagasi", Position = new(0, screenBottom - 0.05f, hl + 0.01f) });
             bagasi.Shapes.Add(Shape.Span(new(-hw + 0.5f, -0.5f, 0), new(hw - 0.5f, 0, 0.02f), Slot.Trim));
         }
 
@@ -161,7 +163,7 @@ public static class VehiclePlanner
         Lamps(plan, hw, hl, lampY, lampY + 0.05f, roundFront: false);
 
         // Mirrors on arms reaching forward of the windscreen, so the driver sees them through it.
-        var mirrors = plan.Add(new PartSpec { Name = "Spion_Luar" });
+        var mirrors = plan.Add(new PartRecipe { Name = "Spion_Luar" });
         foreach (var side in new[] { -1f, 1f })
         {
             var armStart = new Vector3(side * (hw - 0.05f), top - 0.1f, hl - 0.05f);
@@ -178,6 +180,11 @@ public static class VehiclePlanner
         Cab(plan, hw, hl - T, floor, screenBottom, eye, wheelTilt: 52f, wheelRadius: 0.26f);
         Wipers(plan, hw, hl + 0.015f, screenBottom + 0.05f, armLength: MathF.Min(1.0f, (top - 0.35f - screenBottom) * 0.8f));
         SeatsAndRails(plan, hw, hl, floor);
+        if (dd)
+        {
+            // The upper deck has its rows too, from behind the stairs at the front; its rail is lower under the roof.
+            SeatsAndRails(plan, hw, hl - 1.0f, 2.25f, railHeight: 1.4f);
+        }
     }
 
     private static IEnumerable<(float, float)> Segments(float from, float to, (float Front, float Rear) door, (float Front, float Rear)? mid)
@@ -217,9 +224,9 @@ public static class VehiclePlanner
         s.Add(Shape.Span(new(-0.045f, sill - 0.04f, z0), new(-0.005f, sill, z1), Slot.Dark));
     }
 
-    private static void SeatsAndRails(VehiclePlan plan, float hw, float hl, float floor)
+    private static void SeatsAndRails(VehiclePlan plan, float hw, float hl, float floor, float railHeight = 1.6f)
     {
-        var seats = plan.Add(new PartSpec { Name = "Interior_Seats" });
+        var seats = plan.Find("Interior_Seats") ?? plan.Add(new PartRecipe { Name = "Interior_Seats" });
         for (var z = hl - 2.6f; z > -hl + 1.2f; z -= 0.85f)
         {
             foreach (var x in new[] { -hw + 0.55f, hw - 0.55f })
@@ -228,7 +235,7 @@ public static class VehiclePlanner
                 seats.Shapes.Add(Shape.Span(new(x - 0.42f, floor + 0.5f, z - 0.25f), new(x + 0.42f, floor + 1.15f, z - 0.17f), Slot.Seat));
             }
         }
-        seats.Shapes.Add(Shape.Span(new(-0.03f, floor + 1.6f, -hl + 0.3f), new(0.03f, floor + 1.65f, hl - 1.0f), Slot.Chrome));
+        seats.Shapes.Add(Shape.Span(new(-0.03f, floor + railHeight, -hl + 0.3f), new(0.03f, floor + railHeight + 0.05f, hl - 1.0f), Slot.Chrome));
     }
 
     // ---- trucks ------------------------------------------------------------------------------------
@@ -248,7 +255,7 @@ public static class VehiclePlanner
         var frameY = r + 0.1f;
         var bed = frameY + 0.3f;
 
-        var chassis = plan.Add(new PartSpec { Name = "Chassis" });
+        var chassis = plan.Add(new PartRecipe { Name = "Chassis" });
         foreach (var x in new[] { -0.55f, 0.45f })
         {
             chassis.Shapes.Add(Shape.Span(new(x, frameY - 0.15f, -hl + 0.2f), new(x + 0.1f, frameY + 0.15f, hl - 0.3f), Slot.Dark));
@@ -258,9 +265,9 @@ public static class VehiclePlanner
         chassis.Shapes.Add(Shape.CylinderZ(new(hw - 0.35f, frameY, cabRear - 0.7f), 0.3f, 1.1f, Slot.Chrome));
         chassis.Shapes.Add(Shape.Span(new(-hw + 0.1f, frameY - 0.3f, cabRear - 1.3f), new(-hw + 0.55f, frameY + 0.2f, cabRear - 0.4f), Slot.Dark));
 
-        var cab = plan.Add(new PartSpec { Name = "Body" });
+        var cab = plan.Add(new PartRecipe { Name = "Body" });
         var s = cab.Shapes;
-        s.Add(Shape.Span(new(-hw, cabFloor - 0.1f, cabRear), new(hw, cabFloor, cabFront), Slot.Dark));
+        s.Add(Shape.Span(new(-hw + 0.01f, cabFloor - 0.1f, cabRear + 0.01f), new(hw - 0.01f, cabFloor, cabFront - 0.01f), Slot.Dark));
         s.Add(Shape.Span(new(-hw + 0.1f, cabFloor, cabRear + 0.1f), new(hw - 0.1f, cabFloor + 0.02f, cabFront - 0.1f), Slot.Interior));
         // Front face: grille, windscreen, header.
         s.Add(Shape.Span(new(-hw, r - 0.05f, cabFront - T), new(hw, screenBottom, cabFront), Slot.Paint));
@@ -304,7 +311,7 @@ public static class VehiclePlanner
         var doorLength = cabFront - 0.3f - (cabRear + 0.3f);
         foreach (var (name, side) in new[] { ("Pintu_Kiri", -1f), ("Pintu_Kanan", 1f) })
         {
-            var door = plan.Add(new PartSpec { Name = name, Position = new(side * hw, 0, cabFront - 0.3f) });
+            var door = plan.Add(new PartRecipe { Name = name, Position = new(side * hw, 0, cabFront - 0.3f) });
             float xo = side * 0.005f, xi = side * -0.045f;
             var lo = MathF.Min(xo, xi);
             var hi = MathF.Max(xo, xi);
@@ -316,7 +323,7 @@ public static class VehiclePlanner
         }
 
         // Roof hatch, hinged at its front edge.
-        var hatch = plan.Add(new PartSpec { Name = "Pintu_Mesin", Position = new(0, cabTop + 0.01f, cabFront - 0.6f) });
+        var hatch = plan.Add(new PartRecipe { Name = "Pintu_Mesin", Position = new(0, cabTop + 0.01f, cabFront - 0.6f) });
         hatch.Shapes.Add(Shape.Span(new(-0.35f, 0, -0.7f), new(0.35f, 0.05f, 0), Slot.Dark));
 
         Cargo(plan, hw, hl, cabRear, bed, h);
@@ -324,7 +331,7 @@ public static class VehiclePlanner
         var lampY = r + 0.15f;
         Lamps(plan, hw, hl, lampY, frameY + 0.1f, roundFront: true);
 
-        var mirrors = plan.Add(new PartSpec { Name = "Spion_Luar" });
+        var mirrors = plan.Add(new PartRecipe { Name = "Spion_Luar" });
         foreach (var side in new[] { -1f, 1f })
         {
             var head = new Vector3(side * (hw + 0.28f), sill + 0.35f, cabFront - 0.35f);
@@ -343,7 +350,7 @@ public static class VehiclePlanner
         var e = plan.Entry;
         var front = cabRear - 0.15f;
         var rear = -hl + 0.05f;
-        var cargo = plan.Add(new PartSpec { Name = "Cargo" });
+        var cargo = plan.Add(new PartRecipe { Name = "Cargo" });
         var s = cargo.Shapes;
         switch (e.Kind)
         {
@@ -379,7 +386,7 @@ public static class VehiclePlanner
         {
             // Tailgate, hinged at its bottom edge.
             var top = e.Kind == VehicleKind.Tipper ? bed + 1.1f : h;
-            var tail = plan.Add(new PartSpec { Name = "Pintu_Bagasi", Position = new(0, bed, rear) });
+            var tail = plan.Add(new PartRecipe { Name = "Pintu_Bagasi", Position = new(0, bed, rear) });
             tail.Shapes.Add(Shape.Span(new(-hw + 0.05f, 0.02f, -0.05f), new(hw - 0.05f, top - bed, 0.02f), e.Kind == VehicleKind.Tipper ? Slot.Paint : Slot.Trim));
             tail.Shapes.Add(Shape.Span(new(-0.02f, 0.1f, -0.07f), new(0.02f, top - bed - 0.1f, -0.05f), Slot.Chrome));
         }
@@ -387,7 +394,7 @@ public static class VehiclePlanner
 
     // ---- shared ------------------------------------------------------------------------------------
 
-    private static void WheelArches(VehiclePlan plan, PartSpec body, float hw)
+    private static void WheelArches(VehiclePlan plan, PartRecipe body, float hw)
     {
         var b = plan.Entry.Body;
         foreach (var z in b.Axles)
@@ -402,10 +409,10 @@ public static class VehiclePlanner
 
     private static void Lamps(VehiclePlan plan, float hw, float hl, float frontY, float rearY, bool roundFront)
     {
-        var front = plan.Add(new PartSpec { Name = "Lampu_Depan", Role = PartRole.Lamp, LightColor = 0xFFF6E0 });
-        var rear = plan.Add(new PartSpec { Name = "Lampu_Belakang", Role = PartRole.Lamp, LightColor = 0xFF1A10 });
-        var right = plan.Add(new PartSpec { Name = "Lampu_Reting_Kanan", Role = PartRole.Lamp, LightColor = 0xFFA000 });
-        var left = plan.Add(new PartSpec { Name = "Lampu_Reting_Kiri", Role = PartRole.Lamp, LightColor = 0xFFA000 });
+        var front = plan.Add(new PartRecipe { Name = "Lampu_Depan", Role = PartRole.Lamp, LightColor = 0xFFF6E0 });
+        var rear = plan.Add(new PartRecipe { Name = "Lampu_Belakang", Role = PartRole.Lamp, LightColor = 0xFF1A10 });
+        var right = plan.Add(new PartRecipe { Name = "Lampu_Reting_Kanan", Role = PartRole.Lamp, LightColor = 0xFFA000 });
+        var left = plan.Add(new PartRecipe { Name = "Lampu_Reting_Kiri", Role = PartRole.Lamp, LightColor = 0xFFA000 });
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (hw - 0.3f);
@@ -424,20 +431,20 @@ public static class VehiclePlanner
             signal.Shapes.Add(Shape.Box(new(side * (hw + 0.015f), frontY + 0.35f, hl - 0.6f), new(0.02f, 0.06f, 0.15f), Slot.SignalLens));
         }
         // The light objects the lamps cast while they are on; positions are set again when the lamp set is generated.
-        plan.Add(new PartSpec { Name = "LampuDepan", Role = PartRole.Light, LightColor = 0xFFF2D8, Position = new(0, 1, hl + 0.2f) });
-        plan.Add(new PartSpec { Name = "LampuJauh", Role = PartRole.Light, LightColor = 0xFFFFFF, Position = new(0, 1, hl + 0.2f) });
-        plan.Add(new PartSpec { Name = "LampuBelakang", Role = PartRole.Light, LightColor = 0xFF2010, Position = new(0, 0.8f, -hl - 0.1f), Rotation = MathUtil.FromEuler(0, 180, 0) });
-        plan.Add(new PartSpec { Name = "Reting", Position = new(0, frontY, 0) });
+        plan.Add(new PartRecipe { Name = "LampuDepan", Role = PartRole.Light, LightColor = 0xFFF2D8, Position = new(0, 1, hl + 0.2f) });
+        plan.Add(new PartRecipe { Name = "LampuJauh", Role = PartRole.Light, LightColor = 0xFFFFFF, Position = new(0, 1, hl + 0.2f) });
+        plan.Add(new PartRecipe { Name = "LampuBelakang", Role = PartRole.Light, LightColor = 0xFF2010, Position = new(0, 0.8f, -hl - 0.1f), Rotation = MathUtil.FromEuler(0, 180, 0) });
+        plan.Add(new PartRecipe { Name = "Reting", Position = new(0, frontY, 0) });
         foreach (var (x, z) in new[] { (-hw, hl), (hw, hl), (-hw, -hl), (hw, -hl) })
         {
-            plan.Add(new PartSpec { Name = "Reting_Cahaya", Parent = "Reting", Role = PartRole.Light, LightColor = 0xFFA000, Position = new(x, 0, z) });
+            plan.Add(new PartRecipe { Name = "Reting_Cahaya", Parent = "Reting", Role = PartRole.Light, LightColor = 0xFFA000, Position = new(x, 0, z) });
         }
     }
 
     private static void Cab(VehiclePlan plan, float hw, float screenZ, float floor, float screenBottom, Vector3 eye, float wheelTilt, float wheelRadius)
     {
         plan.Eye = eye;
-        var dash = plan.Add(new PartSpec { Name = "Dashboard" });
+        var dash = plan.Add(new PartRecipe { Name = "Dashboard" });
         var d = dash.Shapes;
         var dashTop = screenBottom - 0.05f;
         d.Add(Shape.Span(new(-hw + 0.1f, floor, screenZ - 0.55f), new(hw - 0.1f, dashTop, screenZ), Slot.Dash));
@@ -456,7 +463,7 @@ public static class VehiclePlanner
 
         // The steering wheel: its own z axis is the column, so turning it is a turn about local z.
         var wheelCenter = new Vector3(eye.X, eye.Y - 0.5f, eye.Z + 0.45f);
-        var setir = plan.Add(new PartSpec { Name = "Setir", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
+        var setir = plan.Add(new PartRecipe { Name = "Setir", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
         const int segments = 20;
         for (var i = 0; i < segments; i++)
         {
@@ -472,16 +479,16 @@ public static class VehiclePlanner
             setir.Shapes.Add(Shape.Box(mid + new Vector3(0, 0, 0.02f), new(0.035f, wheelRadius, 0.02f), MathUtil.FromEuler(0, 0, -a), Slot.Dark));
         }
         setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.03f), new(0.13f, 0.05f, 0.13f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));
-        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.0f), new(0.05f, 0.02f, 0.05f), MathUtil.FromEuler(90, 0, 0), Slot.Chrome));
+        setir.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.0f), new(0.06f, 0.02f, 0.06f), MathUtil.FromEuler(90, 0, 0), Slot.Dash));
         setir.Shapes.Add(Shape.Box(new(0, wheelRadius * 0.8f, -0.005f), new(0.03f, 0.05f, 0.03f), Slot.Trim)); // the top mark shows the turn
-        var column = plan.Add(new PartSpec { Name = "Setir_Tiang", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
+        var column = plan.Add(new PartRecipe { Name = "Setir_Tiang", Position = wheelCenter, Rotation = MathUtil.FromEuler(wheelTilt, 0, 0) });
         column.Shapes.Add(new Shape(ShapeKind.Cylinder, new(0, 0, 0.3f), new(0.07f, 0.55f, 0.07f), MathUtil.FromEuler(90, 0, 0), Slot.Dark));
 
-        plan.Add(new PartSpec { Name = "CameraSopir", Position = eye, Rotation = MathUtil.FromEuler(6, 0, 0) });
+        plan.Add(new PartRecipe { Name = "CameraSopir", Position = eye, Rotation = MathUtil.FromEuler(6, 0, 0) });
         // Mirror views of the cab: anchors for the mirror cameras, off until the driver's seat view shows them.
-        plan.Add(new PartSpec { Name = "SpionSet" });
-        plan.Add(new PartSpec { Name = "SpionKiri", Parent = "SpionSet", Position = new(-hw - 0.2f, eye.Y, screenZ + 0.4f), Rotation = MathUtil.FromEuler(0, 180, 0) });
-        plan.Add(new PartSpec { Name = "SpionKanan", Parent = "SpionSet", Position = new(hw + 0.2f, eye.Y, screenZ + 0.4f), Rotation = MathUtil.FromEuler(0, 180, 0) });
+        plan.Add(new PartRecipe { Name = "SpionSet" });
+        plan.Add(new PartRecipe { Name = "SpionKiri", Parent = "SpionSet", Position = new(-hw - 0.2f, eye.Y, screenZ + 0.4f), Rotation = MathUtil.FromEuler(0, 180, 0) });
+        plan.Add(new PartRecipe { Name = "SpionKanan", Parent = "SpionSet", Position = new(hw + 0.2f, eye.Y, screenZ + 0.4f), Rotation = MathUtil.FromEuler(0, 180, 0) });
     }
 
     private static void Wipers(VehiclePlan plan, float hw, float z, float y, float armLength)
@@ -489,12 +496,12 @@ public static class VehiclePlanner
         foreach (var (name, x) in new[] { ("wiper-kiri", -hw * 0.45f), ("wiper-kanan", hw * 0.35f) })
         {
             // At rest the arm lies along the bottom of the windscreen; a sweep turns it about local z.
-            var wiper = plan.Add(new PartSpec { Name = name, Position = new(x, y, z), Rotation = MathUtil.FromEuler(0, 0, 82) });
+            var wiper = plan.Add(new PartRecipe { Name = name, Position = new(x, y, z), Rotation = MathUtil.FromEuler(0, 0, 82) });
             wiper.Shapes.Add(Shape.Box(new(0, armLength / 2, 0.01f), new(0.025f, armLength, 0.02f), Slot.Dark));
             wiper.Shapes.Add(Shape.Box(new(0.02f, armLength * 0.55f, 0.025f), new(0.02f, armLength * 0.9f, 0.015f), Slot.Dark));
             wiper.Shapes.Add(Shape.CylinderZ(Vector3.Zero, 0.035f, 0.04f, Slot.Dark));
         }
-        plan.Add(new PartSpec { Name = "wiper_Suara", Position = new(0, y, z) });
+        plan.Add(new PartRecipe { Name = "wiper_Suara", Position = new(0, y, z) });
     }
 
     private static void Wheels(VehiclePlan plan)
@@ -512,20 +519,45 @@ public static class VehiclePlanner
                 var side = left ? -1f : 1f;
                 var name = WheelName(axle, b.Axles.Length, left);
                 var x = side * (b.Width / 2 - width / 2 + 0.03f);
-                plan.Add(new PartSpec { Name = name, Position = new(x, r, b.Axles[axle]), Role = PartRole.Wheel, Steers = steers, Axle = axle, Left = left });
-                var spin = plan.Add(new PartSpec { Name = name + "_Putar", Parent = name, Role = PartRole.WheelSpin });
+                plan.Add(new PartRecipe { Name = name, Position = new(x, r, b.Axles[axle]), Role = PartRole.Wheel, Steers = steers, Axle = axle, Left = left });
+                var spin = plan.Add(new PartRecipe { Name = name + "_Putar", Parent = name, Role = PartRole.WheelSpin });
                 spin.Shapes.Add(Shape.CylinderX(Vector3.Zero, r, width, Slot.Tyre));
                 var face = side * (width / 2 + 0.002f);
+                // Two materials per wheel (tyre and rim) keep the draw calls of a many-wheeled truck down.
                 spin.Shapes.Add(Shape.CylinderX(new(face, 0, 0), r * 0.62f, 0.01f, Slot.Rim));
-                spin.Shapes.Add(Shape.CylinderX(new(face + side * 0.01f, 0, 0), r * 0.2f, 0.03f, Slot.Chrome));
-                // Wheel nuts show the spin.
+                spin.Shapes.Add(Shape.CylinderX(new(face + side * 0.01f, 0, 0), r * 0.2f, 0.03f, Slot.Rim));
                 for (var k = 0; k < 8; k++)
                 {
                     var a = k * MathF.Tau / 8;
-                    spin.Shapes.Add(Shape.Box(new(face + side * 0.01f, MathF.Sin(a) * r * 0.33f, MathF.Cos(a) * r * 0.33f), new(0.02f, 0.035f, 0.035f), Slot.Chrome));
+                    spin.Shapes.Add(Shape.Box(new(face + side * 0.01f, MathF.Sin(a) * r * 0.33f, MathF.Cos(a) * r * 0.33f), new(0.02f, 0.035f, 0.035f), Slot.Rim));
                 }
-                spin.Shapes.Add(Shape.Box(new(face, r * 0.45f, 0), new(0.012f, r * 0.12f, r * 0.25f), Slot.Dark));
+                // A dark slot in the rim shows the wheel turning.
+                spin.Shapes.Add(Shape.Box(new(face + side * 0.003f, r * 0.45f, 0), new(0.012f, r * 0.12f, r * 0.25f), Slot.Tyre));
             }
+        }
+    }
+
+    // Parts that never move and that nothing looks up join the body's mesh, so the vehicle draws with fewer calls.
+    private static readonly string[] FixedParts = ["Chassis", "Cargo", "Dashboard", "Interior_Seats", "Spion_Luar", "Setir_Tiang"];
+
+    private static void FoldFixedParts(VehiclePlan plan)
+    {
+        var body = plan.Find("Body")!;
+        foreach (var name in FixedParts)
+        {
+            if (plan.Find(name) is not { Parent: null } part)
+            {
+                continue;
+            }
+            foreach (var shape in part.Shapes)
+            {
+                body.Shapes.Add(shape with
+                {
+                    Center = Vector3.Transform(shape.Center, part.Rotation) + part.Position - body.Position,
+                    Rotation = part.Rotation * shape.Rotation,
+                });
+            }
+            plan.Parts.Remove(part);
         }
     }
 

@@ -148,7 +148,7 @@ internal static class VehicleTemplates
             return noise * swish * swish * 0.25f;
         });
 
-    private static Mesh PartMesh(PartSpec part, Slot[] used)
+    private static Mesh PartMesh(PartRecipe part, Slot[] used)
     {
         var builder = new MeshBuilder();
         for (var i = 0; i < used.Length; i++)

@@ -285,18 +285,47 @@ public sealed class GpuResources : IDisposable
         }
     }
 
-    private static void Configure(ETexture texture, ref Texture2D tex)
+    /// <summary>
+    /// True to blend between mipmap levels for trilinear textures; false reads the nearest level only, which halves
+    /// the texture reads of every pixel in software rendering (lower quality levels).
+    /// </summary>
+    public bool BlendMipLevels
+    {
+        get => blendMipLevels;
+        set
+        {
+            if (value == blendMipLevels)
+            {
+                return;
+            }
+            blendMipLevels = value;
+            foreach (var (texture, (tex, _)) in textures)
+            {
+                if (texture.Filter == FilterMode.Trilinear && tex.Id != placeholder.Id)
+                {
+                    Raylib.SetTextureFilter(tex, Filter(texture));
+                }
+            }
+        }
+    }
+
+    private bool blendMipLevels = true;
+
+    // raylib turns "bilinear" on a mipmapped texture into bilinear within the nearest level.
+    private TextureFilter Filter(ETexture texture) => texture.Filter switch
+    {
+        FilterMode.Point => TextureFilter.Point,
+        FilterMode.Trilinear => blendMipLevels ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+        _ => TextureFilter.Bilinear,
+    };
+
+    private void Configure(ETexture texture, ref Texture2D tex)
     {
         if (texture.Filter == FilterMode.Trilinear)
         {
             Raylib.GenTextureMipmaps(ref tex);
         }
-        Raylib.SetTextureFilter(tex, texture.Filter switch
-        {
-            FilterMode.Point => TextureFilter.Point,
-            FilterMode.Trilinear => TextureFilter.Trilinear,
-            _ => TextureFilter.Bilinear,
-        });
+        Raylib.SetTextureFilter(tex, Filter(texture));
         Raylib.SetTextureWrap(tex, texture.Wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
     }
 

@@ -97,7 +97,8 @@ internal sealed class LitShaders : IDisposable
             }
             for (var i = 0; i < frameLightCount; i++)
             {
-                if (Reaches(framePositions[i], bounds))
+                var l = framePositions[i];
+                if (Reaches(new Vector3(l.X, l.Y, l.Z), 1f / l.W, bounds))
                 {
                     mask |= 1 << i;
                     count++;
@@ -127,13 +128,11 @@ internal sealed class LitShaders : IDisposable
         }
     }
 
-    // The light's sphere of range against the box: the nearest point of the box within the range.
-    private static bool Reaches(Vector4 light, Bounds b)
+    /// <summary>True when a point light's sphere of range overlaps a box: the box's nearest point lies within the range.</summary>
+    internal static bool Reaches(Vector3 light, float range, Bounds b)
     {
-        var p = new Vector3(light.X, light.Y, light.Z);
-        var nearest = Vector3.Clamp(p, b.Min, b.Max);
-        var range = 1f / light.W;
-        return Vector3.DistanceSquared(nearest, p) < range * range;
+        var nearest = Vector3.Clamp(light, b.Min, b.Max);
+        return Vector3.DistanceSquared(nearest, light) < range * range;
     }
 
     public void Dispose()

@@ -17,6 +17,7 @@ namespace Longhaul.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int InstanceThreshold = 4;
+    private const float FogAtCut = 1.8f;
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
 
@@ -35,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, Bounds Bounds, float Distance)> transparent = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
     private readonly List<Light> pointLights = new();
+    private readonly List<ECamera> cameraCopy = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private Plane[] planes = new Plane[6];
     private Vector3[] linePoints = new Vector3[64];
@@ -117,7 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
         // Copy: a camera list change during drawing must not break the loop.
-        foreach (var cam in cameras.ToArray())
+        cameraCopy.Clear();
+        cameraCopy.AddRange(cameras);
+        foreach (var cam in cameraCopy)
         {
             if (cam.IsActiveAndEnabled)
             {
@@ -299,6 +303,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             pointLights.RemoveRange(ShaderSources.MaxPointLights, pointLights.Count - ShaderSources.MaxPointLights);
         }
         var fog = s.FogEnabled && cam.Fog ? s.FogDensity : 0f;
+        var far = cam.EffectiveFarClip;
+        if (fog > 0 && far < cam.FarClip)
+        {
+            // The quality level cut the view short: thicken the fog so that what lies at the cut has faded
+            // (to 4 %) instead of ending in a hard line.
+            fog = MathF.Max(fog, FogAtCut / far);
+        }
         var ambient = Convert.Rgb(s.AmbientColor) * s.AmbientIntensity;
         lit.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
     }

@@ -120,6 +120,12 @@ internal static class ShaderSources
         #else
             color += emissionColor;
         #endif
+        #ifndef UNLIT
+            // A soft shoulder instead of a hard clip: a white surface in full sun keeps the shape of its faces
+            // (values up to 0.8 are untouched, anything brighter approaches 1).
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over * 5.0);
+        #endif
         #if !defined(UNLIT) && defined(FOG)
             float fd2 = dot(toEye, toEye) * (fogDensity * fogDensity);
             color = mix(fogColor, color, exp(-fd2));
@@ -188,7 +194,9 @@ internal static class ShaderSources
         }
         """;
 
-    // FXAA 3.11 in its compact console form, with an early exit on flat areas.
+    // Screen-space edge smoothing after FXAA's compact form, cut to what a software rasteriser affords: the five
+    // neighbourhood taps are exact texel reads (no filtering), luma is the green channel, and the blur along the edge
+    // takes two filtered taps. A rasteriser without real branches runs every line for every pixel anyway.
     public const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -199,32 +207,26 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
-            vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 rgbNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 rgbSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 rgbSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            vec3 luma = vec3(0.299, 0.587, 0.114);
-            float lumaM = dot(rgbM, luma);
-            float lumaNW = dot(rgbNW, luma);
-            float lumaNE = dot(rgbNE, luma);
-            float lumaSW = dot(rgbSW, luma);
-            float lumaSE = dot(rgbSE, luma);
+            ivec2 size = textureSize(texture0, 0) - 1;
+            ivec2 p = clamp(ivec2(uv * vec2(size + 1)), ivec2(0), size);
+            ivec2 lo = max(p - 1, ivec2(0));
+            ivec2 hi = min(p + 1, size);
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
+            float lumaNW = texelFetch(texture0, ivec2(lo.x, lo.y), 0).g;
+            float lumaNE = texelFetch(texture0, ivec2(hi.x, lo.y), 0).g;
+            float lumaSW = texelFetch(texture0, ivec2(lo.x, hi.y), 0).g;
+            float lumaSE = texelFetch(texture0, ivec2(hi.x, hi.y), 0).g;
+            float lumaM = rgbM.g;
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
-            if (lumaMax - lumaMin < max(0.0312, lumaMax * 0.125))
-            {
-                finalColor = vec4(rgbM, 1.0);
-                return;
-            }
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float dirReduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * (0.25 / 8.0), 1.0 / 128.0);
             float rcpDirMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + dirReduce);
-            dir = clamp(dir * rcpDirMin, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 rgbA = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lumaB = dot(rgbB, luma);
-            finalColor = vec4((lumaB < lumaMin || lumaB > lumaMax) ? rgbA : rgbB, 1.0);
+            // Flat areas get no offset at all, so they come out exactly as drawn.
+            float edge = step(max(0.0312, lumaMax * 0.125), lumaMax - lumaMin);
+            dir = clamp(dir * rcpDirMin, vec2(-8.0), vec2(8.0)) * texel * edge;
+            vec3 rgbA = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            finalColor = vec4(rgbA, 1.0);
         }
         """;
 }

@@ -118,10 +118,49 @@ internal sealed class TriggerVolume
     public TriggerVolume(Collider collider, Rigidbody? rigidbody)
     {
         Collider = collider;
+        Owner = collider.Owner;
         Rigidbody = rigidbody;
     }
 
     public Collider Collider { get; }
+
+    // The collider's object, one hop nearer for the layer test every query makes against every volume.
+    public readonly SceneObject Owner;
+
+    // World box of the volume at the last step, and the transform version it was taken at; while the version
+    // holds, queries pass over volumes far from them without the exact oriented test.
+    public Vector3 BoundsMin;
+    public Vector3 BoundsMax;
+    public int BoundsVersion = int.MinValue;
+
+    public bool BoundsCurrent => BoundsVersion == Owner.Transform.Version;
+
+    /// <summary>False only when the ray surely misses the volume's box; true when it may hit it or the box is stale.</summary>
+    public bool RayMayHit(Vector3 origin, Vector3 invDir, float maxLambda, float grow)
+    {
+        if (!BoundsCurrent)
+        {
+            return true;
+        }
+        var t1 = (BoundsMin - new Vector3(grow) - origin) * invDir;
+        var t2 = (BoundsMax + new Vector3(grow) - origin) * invDir;
+        var near = Vector3.Min(t1, t2);
+        var far = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(near.X, near.Y), MathF.Max(near.Z, 0));
+        var exit = MathF.Min(MathF.Min(far.X, far.Y), MathF.Min(far.Z, maxLambda));
+        return !(enter > exit); // NaN (a ray along a face) counts as a maybe
+    }
+
+    /// <summary>False only when the sphere surely misses the volume's box.</summary>
+    public bool SphereMayTouch(Vector3 center, float radius)
+    {
+        if (!BoundsCurrent)
+        {
+            return true;
+        }
+        var closest = Vector3.Clamp(center, BoundsMin, BoundsMax);
+        return Vector3.DistanceSquared(closest, center) <= radius * radius;
+    }
 
     public Rigidbody? Rigidbody { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -34,10 +35,17 @@ public sealed partial class PhysicsWorld
 
     private bool AcceptTrigger(TriggerVolume v)
     {
+        if ((qMask & (1 << v.Owner.Layer)) == 0)
+        {
+            return false;
+        }
         var c = v.Collider;
-        return c.Registered && (qMask & (1 << c.Owner.Layer)) != 0 && c.Owner.IsLive
+        return c.Registered && c.Owner.IsLive
             && (qIgnoreBody is null || v.Rigidbody?.Body != qIgnoreBody) && (qIgnore is null || !qIgnore.Contains(c));
     }
+
+    // Off every axis and every diagonal; 0.1 mm per metre of ray.
+    private static readonly Vector3 HairTurn = new(0.71e-4f, 0.37e-4f, 0.53e-4f);
 
     private bool WithTriggers(TriggerQuery q) => q == TriggerQuery.Collide || (q == TriggerQuery.Default && QueriesHitTriggers);
 
@@ -102,7 +110,16 @@ public sealed partial class PhysicsWorld
         qIgnoreBody = ignoreBody;
         Collider? best = null;
         var bestNormal = Vector3.Zero;
-        if (world.DynamicTree.RayCast(ToLocal(origin), dir.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        var start = ToLocal(origin);
+        var found = world.DynamicTree.RayCast(start, dir.J(), maxLambda, rayPre, rayPost, out var proxy, out var normal, out var lambda);
+        if (!found && (dir.X == 0 || dir.Y == 0 || dir.Z == 0))
+        {
+            // A ray along an axis can run exactly along a mesh's grid lines or triangle edges (straight down at round
+            // coordinates, say) and slip between the triangles; such a miss is tried again with the ray turned by a
+            // hair (the hit is still reported on the ray as asked). Turning every ray would slow the common ones.
+            found = world.DynamicTree.RayCast(start, Vector3.Normalize(dir + HairTurn).J(), maxLambda, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
+        if (found)
         {
             best = ((IColliderShape)proxy!).Collider;
             maxLambda = lambda;
@@ -110,10 +127,10 @@ public sealed partial class PhysicsWorld
         }
         if (WithTriggers(triggerQuery))
         {
-            for (var i = 0; i < triggers.Count; i++)
+            var invDir = Vector3.One / dir;
+            foreach (var v in CollectionsMarshal.AsSpan(triggers))
             {
-                var v = triggers[i];
-                if (AcceptTrigger(v) && RayTrigger(v.Collider, origin, dir, maxLambda, out var l, out var n))
+                if ((qMask & (1 << v.Owner.Layer)) != 0 && v.RayMayHit(origin, invDir, maxLambda, 0) && AcceptTrigger(v) && RayTrigger(v.Collider, origin, dir, maxLambda, out var l, out var n))
                 {
                     best = v.Collider;
                     maxLambda = l;
@@ -166,10 +183,10 @@ public sealed partial class PhysicsWorld
         if (WithTriggers(triggerQuery))
         {
             var sphere = SupportPrimitives.CreateSphere(radius);
-            for (var i = 0; i < triggers.Count; i++)
+            var invDir = Vector3.One / dir;
+            foreach (var v in CollectionsMarshal.AsSpan(triggers))
             {
-                var v = triggers[i];
-                if (!AcceptTrigger(v))
+                if ((qMask & (1 << v.Owner.Layer)) == 0 || !v.RayMayHit(origin, invDir, maxLambda, radius) || !AcceptTrigger(v))
                 {
                     continue;
                 }
@@ -232,7 +249,7 @@ public sealed partial class PhysicsWorld
         {
             foreach (var v in triggers)
             {
-                if (AcceptTrigger(v) && SphereTouchesTrigger(v.Collider, center, radius))
+                if ((qMask & (1 << v.Owner.Layer)) != 0 && v.SphereMayTouch(center, radius) && AcceptTrigger(v) && SphereTouchesTrigger(v.Collider, center, radius))
                 {
                     results?.Add(v.Collider);
                     found = true;

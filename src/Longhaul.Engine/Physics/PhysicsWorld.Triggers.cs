@@ -80,7 +80,12 @@ public sealed partial class PhysicsWorld
         var c = v.Collider;
         var ownBody = v.Rigidbody?.Body;
         var (min, max) = c.Bounds;
-        var box = new JBoundingBox(ToLocal(min - new Vector3(0.01f)), ToLocal(max + new Vector3(0.01f)));
+        min -= new Vector3(0.01f);
+        max += new Vector3(0.01f);
+        v.BoundsMin = min;
+        v.BoundsMax = max;
+        v.BoundsVersion = c.Transform.Version;
+        var box = new JBoundingBox(ToLocal(min), ToLocal(max));
         candidates.Clear();
         if (ownBody is null)
         {

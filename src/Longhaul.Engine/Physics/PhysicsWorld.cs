@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<PhysicsBody> dirtyBodies = new();
     private readonly List<IPhysicsStepper> steppers = new();
     private readonly List<PhysicsBody> kinematicMoved = new();
+    private readonly List<PhysicsBody> fallen = new();
     private readonly uint[] layerRows = new uint[32];
     private readonly LayerFilter filter;
     private bool anyPending;
@@ -166,6 +167,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var shift = (Origin - newOrigin).J();
         foreach (var pb in bodies)
         {
+            if (pb.IsStatic && pb.Body is { } sb && sb.Shapes.Count > 64)
+            {
+                // Moving a big static body re-inserts every triangle into the broad phase one by one, which takes
+                // twice as long as building it afresh and leaves a tree that slows every later ray and step.
+                world.Remove(sb);
+                pb.Body = null;
+                MarkBodyDirty(pb);
+                continue;
+            }
             if (pb.Body is { } b)
             {
                 var active = b.IsActive;
@@ -205,6 +215,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 runtime.Log.Error($"Physics: {steppers[i]} failed in its step: {ex}");
             }
         }
+        HoldFallen();
         world.Step(dt, multiThreaded);
         WriteBack();
         CheckFallen();
@@ -249,7 +260,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         if (c.Volume is not null && c.IsTrigger)
         {
-            return; // volumes read their shape every step
+            c.Volume.BoundsVersion = int.MinValue; // volumes read their shape every step; until then queries test it exactly
+            return;
         }
         if (c.Body is { } pb && !c.IsTrigger)
         {
@@ -780,10 +792,32 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 continue;
             }
             pb.FellWarned = true;
+            fallen.Add(pb);
             runtime.Log.Warning($"Physics: '{pb.Owner.Name}' fell below the world (y = {ToWorld(b.Position).Y:0.0}); it is held there until moved.");
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             b.SetActivationState(false);
+        }
+    }
+
+    // A body that fell out of the world stays where it was caught, whatever pushes it (a vehicle's engine, say),
+    // until code moves it; otherwise it would fall for ever and drag the origin after it.
+    private void HoldFallen()
+    {
+        for (var i = fallen.Count - 1; i >= 0; i--)
+        {
+            var pb = fallen[i];
+            if (!pb.FellWarned || pb.Removed || pb.Body is not { } b)
+            {
+                fallen.RemoveAt(i);
+                continue;
+            }
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            if (b.IsActive)
+            {
+                b.SetActivationState(false);
+            }
         }
     }
 

@@ -29,6 +29,7 @@ public sealed partial class GameManager
     {
         if (!Runtime.Scenes.IsLoaded(terrain))
         {
+            CentrePhysicsOn(terrain);
             async = Runtime.Scenes.Load(terrain, LoadMode.Add);
             // The vehicle stands at the spawn point before the ground under it exists; held still, it does not
             // fall through the world while the tile is built.
@@ -100,6 +101,10 @@ public sealed partial class GameManager
         // Under the loading screen the vehicle waits where it is: however long the tile takes to build, it cannot
         // roll off the end of the old tile's ground. It keeps its speed for the new tile.
         var held = HoldStill(player);
+        // The origin moves to the new tile now; the waiting vehicle, still at the old tile's end, must not pull it back.
+        var focus = Runtime.Physics.Focus;
+        Runtime.Physics.Focus = null;
+        CentrePhysicsOn(nextScene);
         async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
         while (!async.IsDone)
         {
@@ -107,6 +112,7 @@ public sealed partial class GameManager
             yield return null;
         }
         Release(held);
+        Runtime.Physics.Focus = focus;
         if (async.Failed)
         {
             // Better to stay on the tile we have than to unload it and leave a black void.
@@ -119,6 +125,19 @@ public sealed partial class GameManager
         PlaceAtEntry(sensorID);
         Runtime.Scenes.Unload(currentScene);
         FinishTileChange();
+    }
+
+    /// <summary>
+    /// Moves the physics origin to the middle of the tile about to load. Moving it costs a rebuild of the big road
+    /// and ground meshes; done here, behind the loading screen and before the new tile's meshes exist, the player
+    /// never feels it, and driving the tile stays within the distance at which the origin would follow on its own.
+    /// </summary>
+    private void CentrePhysicsOn(string tileScene)
+    {
+        if (TripRules.TryParseTile(tileScene, out var tile))
+        {
+            Runtime.Physics.Rebase(TripRules.TileCentre(tile));
+        }
     }
 
     /// <summary>Puts the vehicle at the entry point that matches the sensor it came through.</summary>

@@ -14,6 +14,12 @@ public static class TripRules
     /// <summary>Tile holding world x: tile N covers x from above 4000 × (N − 1) up to and including 4000 × N.</summary>
     public static double TileNumber(double x) => Math.Ceiling(x / TileWidth);
 
+    /// <summary>
+    /// The middle of tile N at sea level: where the physics keeps its origin while the vehicle drives that tile, so
+    /// that nowhere on the tile lies more than half a tile from it.
+    /// </summary>
+    public static System.Numerics.Vector3 TileCentre(int tile) => new((float)(TileWidth * (tile - 0.5)), 0, 0);
+
     /// <summary>Scene name of a tile: "Terrain " and the number without decimals.</summary>
     public static string TileScene(double tile) => TilePrefix + tile.ToString("0", CultureInfo.InvariantCulture);
 

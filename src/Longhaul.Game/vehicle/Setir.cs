@@ -85,7 +85,7 @@ public sealed class Setir : Component
         SetupListeners();
     }
 
-    /// <summary>Listens to pointer down, drag and end of drag on the wheel picture.</summary>
+    /// <summary>Listens to pointer down, drag, end of drag and release on the wheel picture.</summary>
     public void SetupListeners()
     {
         eventTrigger = setir!.GetComponent<PointerEventReceiver>() ?? setir.Owner.AddComponent<PointerEventReceiver>();
@@ -100,6 +100,7 @@ public sealed class Setir : Component
             Drag(e.Position);
         });
         eventTrigger.EndDrag.Add(_ => EndDrag());
+        eventTrigger.PointerUp.Add(_ => PointerUp());
     }
 
     /// <inheritdoc/>
@@ -141,6 +142,11 @@ public sealed class Setir : Component
     /// <summary>Pointer went down on the wheel picture.</summary>
     public void PointerDown(Vector2 screenPosition)
     {
+        // A desktop window can be resized or made full screen after start, which moves the picture.
+        if (wheelRect is not null)
+        {
+            wheelCenter = wheelRect.Position;
+        }
         isHold = true;
         touchPos = screenPosition;
         wheelTempAngle = PointerAngle(screenPosition);
@@ -149,8 +155,14 @@ public sealed class Setir : Component
     /// <summary>Pointer dragged on the wheel picture.</summary>
     public void Drag(Vector2 screenPosition) => touchPos = screenPosition;
 
-    /// <summary>A drag on the wheel picture ended; only this lets the wheel go.</summary>
+    /// <summary>A drag on the wheel picture ended: the wheel is let go.</summary>
     public void EndDrag() => isHold = false;
+
+    /// <summary>
+    /// The pointer was released on the wheel. A click without any drag lets the wheel go too: otherwise one tap
+    /// would leave it held, turned and deaf to the keys until some later drag on it.
+    /// </summary>
+    public void PointerUp() => isHold = false;
 
     /// <summary>
     /// One frame of the wheel: spring back when free, follow the finger when held. Answers the opacity to

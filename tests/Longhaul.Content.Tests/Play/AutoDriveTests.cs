@@ -53,6 +53,10 @@ public sealed class AutoDriveTests : IDisposable
             Assert.False(game.PanelKontrol!.ActiveSelf);
             Assert.InRange(Vector3.Distance(game.player!.Transform.Position, game.finishPoint!.Transform.Position), 0, 15);
             Assert.Equal("Tilt", runtime.Prefs.GetString("Setir"));
+            // The physics origin moved with the tiles behind the loading screens (start, then tile 2), never
+            // while driving, where rebuilding the ground would stall a frame.
+            Assert.True(Longhaul.Game.Trip.TripRules.TileCentre(2) == runtime.Physics.Origin, $"origin {runtime.Physics.Origin}, rebased {runtime.Physics.RebaseCount} times");
+            Assert.True(2 == runtime.Physics.RebaseCount, $"rebased {runtime.Physics.RebaseCount} times");
         }
     }
 

@@ -115,6 +115,54 @@ public sealed class VehicleCatalogueTests : IDisposable
         Assert.Equal(hatch, doors.PintuBawah!.Owner.Name != "Dummy");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Switched_on_wiper_arms_sweep_across_the_windscreen_and_come_back(int id)
+    {
+        var templates = VehicleCatalogue.Register(runtime);
+        var vehicle = runtime.Instantiate(templates[id], Vector3.Zero, Quaternion.Identity);
+        runtime.RunFrame(0.02f);
+        var arm = vehicle.GetComponent<VehicleWiper>()!.WiperKiri!;
+        var rest = arm.Transform.LocalEulerAngles.Z;
+        arm.GetComponent<Animator>()!.Enabled = true;
+        var angles = new List<float>();
+        for (var t = 0f; t < 1.1f; t += 0.02f)
+        {
+            runtime.RunFrame(0.02f);
+            angles.Add(arm.Transform.LocalEulerAngles.Z);
+        }
+        // Half-way through the sweep the arm stands well up the glass; at the end of the cycle it is back at rest.
+        var furthest = angles.Max(a => MathF.Abs(MathUtil.Wrap180(a - rest)));
+        Assert.InRange(furthest, 70f, 95f);
+        Assert.InRange(MathF.Abs(MathUtil.Wrap180(angles[^1] - rest)), 0f, 6f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void The_physics_wheels_sit_under_the_drawn_axles_and_the_body_box_covers_the_body(int id)
+    {
+        var templates = VehicleCatalogue.Register(runtime);
+        var entry = VehicleCatalogue.All[id];
+        var vehicle = runtime.Instantiate(templates[id], Vector3.Zero, Quaternion.Identity);
+        runtime.RunFrame(0.02f);
+        var physics = vehicle.GetComponent<Longhaul.Engine.Vehicles.VehicleController>()!;
+        var drawn = VehiclePlanner.Plan(entry).Parts.Where(p => p.Role == PartRole.Wheel)
+            .ToDictionary(p => p.Name, p => vehicle.Transform.FindDeep(p.Name)!.LocalPosition);
+        // The physics front axle is the drawn front axle; its rear axle is the middle of the drawn rear axles.
+        Assert.Equal(drawn["WheelFL"].Z, physics.Wheels[0].LocalPosition.Z, 2);
+        var rear = drawn.Where(d => !VehiclePlanner.Plan(entry).Find(d.Key)!.Steers).Average(d => d.Value.Z);
+        Assert.Equal(rear, physics.Wheels[2].LocalPosition.Z, 2);
+        Assert.Equal(drawn["WheelFL"].X, physics.Wheels[0].LocalPosition.X, 2);
+        Assert.Equal(drawn["WheelFR"].X, physics.Wheels[1].LocalPosition.X, 2);
+        // The box spans the bumpers: the front of the body and the rear lamps are inside its length.
+        var box = vehicle.GetComponent<Longhaul.Engine.Physics.BoxCollider>()!;
+        var front = vehicle.Transform.FindDeep("Lampu_Depan")!.Owner.GetComponent<MeshRenderer>()!.WorldBounds;
+        var back = vehicle.Transform.FindDeep("Lampu_Belakang")!.Owner.GetComponent<MeshRenderer>()!.WorldBounds;
+        Assert.InRange(front.Max.Z, box.Center.Z + box.Size.Z / 2 - 0.2f, box.Center.Z + box.Size.Z / 2 + 0.2f);
+        Assert.InRange(back.Min.Z, box.Center.Z - box.Size.Z / 2 - 0.2f, box.Center.Z - box.Size.Z / 2 + 0.2f);
+    }
+
     [Fact]
     public void Copies_share_meshes_and_the_body_material()
     {

@@ -120,16 +120,25 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.Empty(warnings);
     }
 
-    [Fact]
-    public void The_handbrake_holds_a_vehicle_against_a_little_throttle()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_handbrake_holds_a_vehicle_against_a_little_throttle(bool handbrake)
     {
         var physics = Place(2).GetComponent<VehicleController>()!;
         Seconds(2);
-        GameInput.VehicleHandbrake(1);
-        GameInput.VehicleAccel(0.15f);
+        GameInput.VehicleHandbrake(handbrake ? 1 : 0);
+        GameInput.VehicleAccel(0.3f);
         Seconds(4);
-        Assert.Equal(1, physics.HandbrakeInput);
-        Assert.InRange(physics.Speed, -0.3f, 0.3f);
+        Assert.Equal(handbrake ? 1 : 0, physics.HandbrakeInput);
+        if (handbrake)
+        {
+            Assert.InRange(physics.Speed, -0.3f, 0.3f);
+        }
+        else
+        {
+            Assert.True(physics.Speed > 1, $"rolled at only {physics.Speed:0.00} m/s");
+        }
     }
 
     [Fact]

@@ -62,6 +62,42 @@ public class BodyTests
         Assert.False(s.Physics.GetLayerCollision(9, 0));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rebasing_under_a_body_on_a_big_road_mesh_leaves_it_where_it_was(bool asleep)
+    {
+        using var s = new PhysicsScene();
+        s.MeshGround(new Vector3(2000, 0, 0), 200, 40); // 3200 triangles, rebuilt rather than moved
+        var box = s.Box(new Vector3(2000.3f, 0.5f, 0.2f), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        SleepWithin(s, rb, 6);
+        if (!asleep)
+        {
+            rb.WakeUp();
+            rb.Velocity = new Vector3(0.5f, 0, 0);
+            s.Steps(1); // sliding when the origin moves
+            Assert.False(rb.IsSleeping);
+        }
+        var before = box.Transform.Position;
+        s.Physics.Rebase(new Vector3(2000, 0, 0));
+        SleepWithin(s, rb, 6); // back at rest (the new road wakes what stands on it for a moment)
+        Assert.Equal(0.5f, box.Transform.Position.Y, 2);
+        Assert.InRange(box.Transform.Position.X - before.X, asleep ? -0.005f : 0.003f, asleep ? 0.005f : 0.1f); // a nudge slides it on a little against friction
+        Assert.True(s.Physics.Raycast(new Vector3(2011.3f, 5, 3.3f), -Vector3.UnitY, out var hit), "the road is gone");
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.Equal(2, s.Physics.BodyCount);
+    }
+
+    private static void SleepWithin(PhysicsScene s, Rigidbody rb, float seconds)
+    {
+        for (var t = 0f; t < seconds && !rb.IsSleeping; t += PhysicsScene.Step)
+        {
+            s.Steps(1);
+        }
+        Assert.True(rb.IsSleeping, $"{rb.Name} still awake at {rb.Transform.Position}, moving at {rb.Velocity}");
+    }
+
     [Fact]
     public void A_body_that_falls_out_of_the_world_is_reported_once_by_name()
     {

@@ -35,6 +35,50 @@ public class QueryTests
         }
     }
 
+    public enum VolumeChange
+    {
+        None,
+        Moved,
+        ParentMoved,
+        Resized,
+    }
+
+    [Theory]
+    [InlineData(VolumeChange.None, false)]
+    [InlineData(VolumeChange.Moved, true)]
+    [InlineData(VolumeChange.ParentMoved, true)]
+    [InlineData(VolumeChange.Resized, true)]
+    public void Queries_find_a_volume_where_it_is_now_even_when_it_changed_since_the_last_step(VolumeChange change, bool onThePath)
+    {
+        using var s = new PhysicsScene();
+        var holder = s.Runtime.CreateObject("Holder");
+        var volume = s.TriggerBox(new Vector3(5, 1, 2), new Vector3(2, 2, 1), tag: "Sensor");
+        volume.Transform.SetParent(holder.Transform);
+        s.Steps(2); // the volume's box is taken at each step, off to the side of the queries below
+        switch (change)
+        {
+            case VolumeChange.Moved:
+                volume.Transform.Position = new Vector3(0, 1, 2);
+                break;
+            case VolumeChange.ParentMoved:
+                holder.Transform.Position = new Vector3(-5, 0, 0);
+                break;
+            case VolumeChange.Resized:
+                volume.GetComponent<BoxCollider>()!.Size = new Vector3(12, 2, 1);
+                break;
+        }
+        var from = new Vector3(0, 1, 0);
+        Assert.Equal(onThePath, s.Physics.Raycast(from, Vector3.UnitZ, out var hit, 10));
+        Assert.Equal(onThePath, s.Physics.SphereCast(from, 0.25f, Vector3.UnitZ, out var swept, 10));
+        Assert.Equal(onThePath, s.Physics.CheckSphere(new Vector3(0, 1, 2), 0.2f));
+        if (onThePath)
+        {
+            Assert.Equal(1.5f, hit.Distance, 3);
+            Assert.Equal(1.25f, swept.Distance, 2);
+            Assert.Equal(volume, hit.Object);
+        }
+    }
+
     [Fact]
     public void Ray_casts_stop_at_the_maximum_distance_and_skip_the_ignored_and_the_collider_they_start_in()
     {
@@ -96,6 +140,24 @@ public class QueryTests
         Assert.False(s.Physics.CheckSphere(new Vector3(0, 0.5f, 0), 2, 1 << 15, ignore: carBody));
         Assert.False(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 1, 1 << 15));
         Assert.True(s.Physics.CheckSphere(new Vector3(3, 0.5f, 0), 2.6f, 1 << 15));
+    }
+
+    [Theory]
+    [InlineData(10f, 3f)] // on a grid line
+    [InlineData(10f, 5f)] // on a vertex
+    [InlineData(12.5f, 12.5f)] // on a cell's diagonal
+    [InlineData(0f, 0f)]
+    [InlineData(11.3f, 3.3f)] // inside a triangle
+    public void A_ray_straight_down_onto_a_road_mesh_hits_it_even_on_its_edges(float x, float z)
+    {
+        using var s = new PhysicsScene();
+        var road = s.MeshGround(Vector3.Zero, 200, 40); // 5 m cells
+        Assert.True(s.Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, out var hit));
+        Assert.Equal(road, hit.Object);
+        Assert.Equal(5, hit.Distance, 3);
+        Assert.True(Vector3.Distance(new Vector3(x, 0, z), hit.Point) < 0.001f);
+        Assert.Equal(1, hit.Normal.Y, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(x - 20, 0.5f, z), Vector3.UnitX, out _, 19.9f) == false); // level over the road: nothing
     }
 
     [Fact]

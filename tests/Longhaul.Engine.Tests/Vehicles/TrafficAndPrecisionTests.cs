@@ -72,6 +72,27 @@ public class TrafficAndPrecisionTests
     }
 
     [Fact]
+    public void A_traffic_car_ignores_a_move_with_non_finite_inputs_and_warns_once()
+    {
+        using var s = new PhysicsScene();
+        VehicleTests.Road(s, Vector3.Zero, 400);
+        var car = TrafficCar(s, new Vector3(0, 0.2f, 0));
+        s.Seconds(1);
+        car.Move(0.5f, 0, 0, 0.2f);
+        for (var i = 0; i < 10; i++)
+        {
+            car.Move(float.NaN, 0, 0, 0);
+            car.Move(1, 0, float.PositiveInfinity, 0);
+            car.Move(1, 0, 0, float.NegativeInfinity);
+            s.Steps(1);
+        }
+        Assert.Equal((0.5f, 0f, 0f), (car.AccelInput, car.FootbrakeInput, car.HandbrakeInput));
+        Assert.All(car.Wheels.Where(w => w.LocalPosition.Z > 0), w => Assert.Equal(0.2f * car.MaxSteerAngle, w.SteerAngle, 3));
+        Assert.Single(s.Warnings, w => w.Contains("non-finite"));
+        Assert.True(car.CurrentSpeed > 0 && float.IsFinite(car.Transform.Position.Z));
+    }
+
+    [Fact]
     public void A_car_on_its_side_has_no_more_than_two_wheels_on_the_ground()
     {
         using var s = new PhysicsScene();

@@ -202,6 +202,30 @@ public class VehicleTests
     }
 
     [Fact]
+    public void A_vehicle_driven_off_the_world_is_reported_once_and_held_where_it_fell()
+    {
+        using var s = new PhysicsScene();
+        Road(s, Vector3.Zero, 60);
+        var v = Vehicle(s, VehicleHandling.LightTruck, Vector3.Zero, "Runaway");
+        s.Seconds(1);
+        v.ThrottleInput = 1; // the driver keeps the throttle down all the way
+        s.Seconds(30);
+        var held = v.Transform.Position;
+        s.Seconds(10);
+        Assert.Single(s.Warnings, w => w.Contains("Runaway") && w.Contains("fell below"));
+        Assert.InRange(held.Y, s.Physics.FallLimit - 20, s.Physics.FallLimit + 5);
+        Assert.True(Vector3.Distance(held, v.Transform.Position) < 0.01f, $"moved from {held} to {v.Transform.Position}");
+        Assert.Equal(0, s.Physics.RebaseCount); // the origin does not chase a lost vehicle into the void
+        // Put back on the road, it drives again.
+        v.Transform.SetPositionAndRotation(new Vector3(0, 0.2f, -20), Quaternion.Identity);
+        v.Body!.Velocity = Vector3.Zero;
+        v.Body.AngularVelocity = Vector3.Zero;
+        s.Seconds(2);
+        Assert.True(v.Speed > 1);
+        Assert.InRange(v.Transform.Position.Y, -0.1f, 0.3f);
+    }
+
+    [Fact]
     public void Non_finite_inputs_are_ignored_with_one_warning()
     {
         using var s = new PhysicsScene();

@@ -110,7 +110,7 @@ public sealed class SetirTests : IDisposable
     }
 
     [Fact]
-    public void A_press_without_a_drag_keeps_holding_until_a_drag_ends()
+    public void A_dragged_wheel_keeps_holding_until_the_drag_ends()
     {
         var wheel = Wheel();
         wheel.PointerDown(Centre + OnCircle(0));
@@ -127,6 +127,19 @@ public sealed class SetirTests : IDisposable
         wheel.EndDrag();
         Assert.Equal(wheel.defaultAlpha, wheel.StepWheel(out _));
         Assert.Equal(held - 10, Setir.wheelAngle, 3);
+    }
+
+    [Fact]
+    public void A_tap_without_a_drag_lets_the_wheel_go()
+    {
+        var wheel = Wheel();
+        Setir.wheelAngle = 30;
+        wheel.PointerDown(Centre + OnCircle(0));
+        Assert.True(wheel.isPressed());
+        wheel.PointerUp();
+        Assert.False(wheel.isPressed());
+        Assert.Equal(wheel.defaultAlpha, wheel.StepWheel(out _));
+        Assert.Equal(20f, Setir.wheelAngle, 3);
     }
 
     [Fact]
