@@ -31,10 +31,11 @@ public static class Program
         for (var round = 0; round < 3; round++)
         {
             var frames = new List<double>();
+            TileBuildBench.GcPause = 0;
             var watch = System.Diagnostics.Stopwatch.StartNew();
-            TileBuildBench.Load(runtime, tile, frames: frames);
+            TileBuildBench.Load(runtime, tile, frames: frames, paced: true);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"tile {tile} round {round}: {frames.Count} frames, main thread {frames.Sum():F1} ms, longest {frames.Max():F1} ms, wall {watch.Elapsed.TotalMilliseconds:F1} ms; frames over 1 ms: {string.Join(" ", frames.Where(f => f > 1).Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}"));
+                $"tile {tile} round {round}: {frames.Count} frames, main thread {frames.Sum():F1} ms, longest {frames.Max():F1} ms, of which GC pauses {TileBuildBench.GcPause:F1} ms, a frame of the finished tile {TileBuildBench.IdleFrame:F2} ms, wall {watch.Elapsed.TotalMilliseconds:F1} ms; frames over 1 ms: {string.Join(" ", frames.Where(f => f > 1).Select(f => f.ToString("F1", CultureInfo.InvariantCulture)))}"));
         }
     }
 }

@@ -8,8 +8,8 @@ namespace Longhaul.Bench;
 
 /// <summary>
 /// Loading one terrain tile beside the loaded scenes, as the trip does at a tile change: the whole load from the
-/// request to the live scene, frame by frame with the loader's per-frame budget. The longest frame is the hitch a
-/// player would feel; it is printed at the end of the run.
+/// request until the tile is whole (live, and its collision all taken in), frames back to back with the loader's
+/// per-frame budget. The longest frame is the hitch a player would feel; it is printed at the end of the run.
 /// </summary>
 [MemoryDiagnoser]
 public class TileBuildBench
@@ -28,6 +28,8 @@ public class TileBuildBench
         runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
         _ = WorldLayout.Default;
         TileScenes.Register(runtime);
+        // One load outside the figures: the first in a process also compiles the code (reported by --tile-frames).
+        Load(runtime, Tile);
     }
 
     /// <summary>Disposes the runtime and prints the longest frame seen.</summary>
@@ -42,9 +44,34 @@ public class TileBuildBench
     [Benchmark]
     public int LoadTile() => Load(runtime, Tile, LongestFrame);
 
-    /// <summary>Loads a tile added to the loaded scenes; returns the frames it took and records the longest.</summary>
-    public static int Load(Runtime runtime, int tile, Dictionary<int, double>? longest = null, List<double>? frames = null)
+    /// <summary>Milliseconds of one frame of the finished tile, measured after the last load with frame figures.</summary>
+    public static double IdleFrame { get; set; }
+
+    /// <summary>Milliseconds of garbage-collection pauses that fell inside measured frames (since start).</summary>
+    public static double GcPause { get; set; }
+
+    /// <summary>
+    /// Loads a tile added to the loaded scenes; returns the frames it took and records the longest. With
+    /// <paramref name="paced"/> the frames come at 60 per second as in the game (the worker threads run between them);
+    /// without, back to back.
+    /// </summary>
+    public static int Load(Runtime runtime, int tile, Dictionary<int, double>? longest = null, List<double>? frames = null, bool paced = false)
     {
+        var clock = Stopwatch.StartNew();
+        var frameNumber = 0;
+        void Pace()
+        {
+            frameNumber++;
+            if (paced)
+            {
+                var due = frameNumber * 1000.0 / 60;
+                var wait = due - clock.Elapsed.TotalMilliseconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+                }
+            }
+        }
         var name = WorldLayout.TileSceneName(tile);
         var op = runtime.Scenes.Load(name, LoadMode.Add);
         var count = 0;
@@ -52,11 +79,14 @@ public class TileBuildBench
         while (!op.IsDone)
         {
             var t = Stopwatch.GetTimestamp();
+            var gc = GC.GetTotalPauseDuration();
             runtime.RunFrame(1 / 60f);
             var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            GcPause += (GC.GetTotalPauseDuration() - gc).TotalMilliseconds;
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
+            Pace();
         }
         if (op.Failed)
         {
@@ -67,13 +97,26 @@ public class TileBuildBench
         do
         {
             var t2 = Stopwatch.GetTimestamp();
+            var gc = GC.GetTotalPauseDuration();
             runtime.RunFrame(1 / 60f);
             var ms = Stopwatch.GetElapsedTime(t2).TotalMilliseconds;
+            GcPause += (GC.GetTotalPauseDuration() - gc).TotalMilliseconds;
             frames?.Add(ms);
             worst = Math.Max(worst, ms);
             count++;
+            Pace();
         }
         while (staging is { Enabled: true });
+        if (frames is not null)
+        {
+            // What a frame of the finished tile costs anyway (trigger volumes, physics), for comparison.
+            var idle = Stopwatch.StartNew();
+            for (var i = 0; i < 30; i++)
+            {
+                runtime.RunFrame(1 / 60f);
+            }
+            IdleFrame = idle.Elapsed.TotalMilliseconds / 30;
+        }
         // Unloading is the tile change's cost, not the build's: taken outside the figures.
         runtime.Scenes.Unload(name);
         runtime.RunFrame(1 / 60f);

@@ -132,7 +132,7 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip to the finish and print the finish line
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
-          --view NAME        where a terrain tile loaded on its own is seen from: city, country, ferry, crossing
+          --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
         """;
 

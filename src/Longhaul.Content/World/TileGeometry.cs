@@ -10,6 +10,12 @@ namespace Longhaul.Content.World;
 /// <summary>One merged piece of a tile's scenery: a mesh in world coordinates drawn with one of the tile materials.</summary>
 internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
 
+/// <summary>A repeated prop (tree, street lamp) placed by position, yaw and uniform scale; it draws a shared mesh.</summary>
+internal readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale);
+
+/// <summary>Solid boxes of houses that share a heading: one object turned by the yaw, a box collider per house.</summary>
+internal sealed record BuildingSolids(string Name, Vector3 Origin, float Yaw, List<(Vector3 Centre, Vector3 Size)> Boxes);
+
 /// <summary>One piece of a tile's static collision: a triangle mesh in world coordinates and where it lies.</summary>
 internal sealed record TileCollision(string Name, PhysicsMesh Mesh, Vector2 Centre);
 
@@ -26,11 +32,14 @@ internal sealed class TileGeometry
     /// <summary>Grid spacing of the drawn ground.</summary>
     public const float GroundStep = 10f;
 
+    /// <summary>Side of the squares the collision is cut in (each joins the physics world in its own frame).</summary>
+    public const float CollisionChunk = 200f;
+
     /// <summary>Grid spacing of the ground's collision mesh.</summary>
     public const float CollisionStep = 20f;
 
     /// <summary>The ground's collision reaches this far from any road, track or pad.</summary>
-    public const float CollisionReach = 160f;
+    public const float CollisionReach = 110f;
 
     /// <summary>How far a tile's scenery reaches past its edges, so the view does not end at the sensors.</summary>
     public const float Apron = 300f;
@@ -42,6 +51,8 @@ internal sealed class TileGeometry
     private static readonly ParallelOptions Workers = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
 
     public List<TilePiece> Pieces { get; } = new();
+    public List<PropPlacement> Props { get; } = new();
+    public List<BuildingSolids> Solids { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
     private static readonly ConditionalWeakTable<WorldLayout, Shared> SharedByLayout = new();
@@ -70,15 +81,59 @@ internal sealed class TileGeometry
         var ctx = new Context(layout, shared.Terrain, shared.Roads, info.MinX - Apron, info.MaxX + Apron, n, density);
         var pieces = new ConcurrentBag<TilePiece>();
         var collisions = new ConcurrentBag<TileCollision>();
+        var props = new ConcurrentBag<PropPlacement>();
+        var solids = new ConcurrentBag<BuildingSolids>();
         Parallel.Invoke(Workers,
             () => Ground(ctx, pieces),
             () => GroundCollision(ctx, collisions),
             () => Roads(ctx, pieces, collisions),
-            () => Towns(ctx, pieces, collisions),
-            () => Trees(ctx, pieces));
+            () => Towns(ctx, pieces, solids, props),
+            () => Trees(ctx, props));
         g.Pieces.AddRange(pieces.OrderBy(p => p.Name, StringComparer.Ordinal));
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
+        // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
+        var placed = props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z).ToList();
+        if (MergeProps)
+        {
+            g.Pieces.AddRange(MergeByCell(placed));
+        }
+        else
+        {
+            g.Props.AddRange(placed);
+        }
+        g.Solids.AddRange(solids.OrderBy(b => b.Name, StringComparer.Ordinal));
         return g;
+    }
+
+    /// <summary>
+    /// Trees and lamps merged into one mesh per 100 m square (true), or left as placements of shared meshes for the
+    /// host to instance (false). Merged draws cheaper on this host: a few hundred renderers instead of ten thousand.
+    /// </summary>
+    public static bool MergeProps { get; set; } = true;
+
+    /// <summary>Side of the squares trees and lamps are merged in.</summary>
+    public const float PropCell = 100f;
+
+    private static List<TilePiece> MergeByCell(List<PropPlacement> props)
+    {
+        var cells = new Dictionary<(string, int, int), MeshBuilder>();
+        foreach (var p in props)
+        {
+            var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
+            var key = (material, (int)MathF.Floor(p.Position.X / PropCell), (int)MathF.Floor(p.Position.Z / PropCell));
+            if (!cells.TryGetValue(key, out var b))
+            {
+                cells[key] = b = new MeshBuilder();
+            }
+            b.Add(p.Mesh, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale)));
+        }
+        var result = new List<TilePiece>(cells.Count);
+        foreach (var ((material, cx, cz), b) in cells)
+        {
+            var name = $"{material} {cx} {cz}";
+            result.Add(new TilePiece(name, material, b.ToMesh(name)));
+        }
+        return result;
     }
 
     private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
@@ -155,28 +210,39 @@ internal sealed class TileGeometry
         {
             var i1 = Math.Min(job.I0 + per, nx - 1);
             var j1 = Math.Min(job.J0 + per, nz - 1);
-            var w = i1 - job.I0 + 1;
-            var d = j1 - job.J0 + 1;
+            // Squares far from any road are seen only from afar: half the detail there. Where a fine square meets a
+            // coarse one their edges must agree, so a fine square's edge points between coarse points are interpolated.
+            var centre = new Vector2(c.MinX + (job.I0 + per / 2) * GroundStep, -ReachZ + (job.J0 + per / 2) * GroundStep);
+            var fine = c.Roads.Nearest(centre, ChunkSize * 0.71f + 200).Distance < float.PositiveInfinity;
+            var step = fine || (i1 - job.I0) % 2 == 1 || (j1 - job.J0) % 2 == 1 ? 1 : 2;
+            fine = step == 1;
+            var w = (i1 - job.I0) / step + 1;
+            var d = (j1 - job.J0) / step + 1;
             var any = false;
             var v = new Vector3[w * d];
             var nrm = new Vector3[w * d];
             var col = new EColor[w * d];
+            float H(int gi, int gj) => heights[Math.Clamp(gj, 0, nz - 1) * nx + Math.Clamp(gi, 0, nx - 1)];
             for (var j = 0; j < d; j++)
             {
                 for (var i = 0; i < w; i++)
                 {
-                    var gi = job.I0 + i;
-                    var gj = job.J0 + j;
-                    var h = heights[gj * nx + gi];
+                    var gi = job.I0 + i * step;
+                    var gj = job.J0 + j * step;
+                    var h = H(gi, gj);
+                    if (fine && (i == 0 || i == w - 1) && gj % 2 == 1)
+                    {
+                        h = (H(gi, gj - 1) + H(gi, gj + 1)) / 2;
+                    }
+                    else if (fine && (j == 0 || j == d - 1) && gi % 2 == 1)
+                    {
+                        h = (H(gi - 1, gj) + H(gi + 1, gj)) / 2;
+                    }
                     // Sea floor well under the water is never seen: squares of nothing else are left out.
                     any |= h > -3f;
                     v[j * w + i] = new Vector3(c.MinX + gi * GroundStep, h - 0.05f, -ReachZ + gj * GroundStep);
-                    var hl = heights[gj * nx + Math.Max(gi - 1, 0)];
-                    var hr = heights[gj * nx + Math.Min(gi + 1, nx - 1)];
-                    var hd = heights[Math.Max(gj - 1, 0) * nx + gi];
-                    var hu = heights[Math.Min(gj + 1, nz - 1) * nx + gi];
-                    nrm[j * w + i] = Vector3.Normalize(new Vector3(hl - hr, 2 * GroundStep, hd - hu));
-                    col[j * w + i] = colours[gj * nx + gi];
+                    nrm[j * w + i] = Vector3.Normalize(new Vector3(H(gi - 1, gj) - H(gi + 1, gj), 2 * GroundStep, H(gi, gj - 1) - H(gi, gj + 1)));
+                    col[j * w + i] = colours[Math.Clamp(gj, 0, nz - 1) * nx + Math.Clamp(gi, 0, nx - 1)];
                 }
             }
             if (!any)
@@ -269,11 +335,11 @@ internal sealed class TileGeometry
     {
         // Only the tile itself (not its aprons) and only near pavement, where a vehicle can get to.
         var info = c.Layout.Tile(c.Tile);
-        var per = (int)(ChunkSize / CollisionStep);
+        var per = (int)(CollisionChunk / CollisionStep);
         var jobs = new List<(float X0, float Z0)>();
-        for (var x0 = info.MinX - 40; x0 < info.MaxX + 40; x0 += ChunkSize)
+        for (var x0 = info.MinX - 40; x0 < info.MaxX + 40; x0 += CollisionChunk)
         {
-            for (var z0 = -WorldLayout.RoadReachZ - 200; z0 < WorldLayout.RoadReachZ + 200; z0 += ChunkSize)
+            for (var z0 = -WorldLayout.RoadReachZ - 200; z0 < WorldLayout.RoadReachZ + 200; z0 += CollisionChunk)
             {
                 jobs.Add((x0, z0));
             }
@@ -333,8 +399,8 @@ internal sealed class TileGeometry
                     idx.Add(cc); idx.Add(b); idx.Add(d);
                 }
             }
-            var name = $"Ground Collision {(int)MathF.Floor(job.X0 / ChunkSize)} {(int)MathF.Floor(job.Z0 / ChunkSize)}";
-            into.Add(new TileCollision(name, new PhysicsMesh(verts.ToArray(), idx.ToArray(), faceUp: true), new Vector2(job.X0, job.Z0) + new Vector2(ChunkSize / 2)));
+            var name = $"Ground Collision {(int)MathF.Floor(job.X0 / CollisionChunk)} {(int)MathF.Floor(job.Z0 / CollisionChunk)}";
+            into.Add(new TileCollision(name, new PhysicsMesh(verts.ToArray(), idx.ToArray(), faceUp: true), new Vector2(job.X0, job.Z0) + new Vector2(CollisionChunk / 2)));
         });
     }
 
@@ -385,28 +451,48 @@ internal sealed class TileGeometry
                 RoadClass.Street or RoadClass.OneWay => EColor.FromBytes(76, 76, 79),
                 _ => EColor.FromBytes(86, 85, 82),
             };
-            var city = road.Class is RoadClass.Street or RoadClass.OneWay;
+            var street = road.Class is RoadClass.Street or RoadClass.OneWay;
             var hw = road.HalfWidth;
-            for (var i = 0; i + 1 < line.Length; i++)
+            // Continuous surfaces (asphalt, edge lines, kerbs, pavements) follow a thinned centreline where the road
+            // runs straight and level; the dashes keep the 5 m points. Points near junctions are all kept.
+            var coarse = Thin(line, p => NearJunction(Geometry.Plan(p), hw + 14));
+            for (var k = 0; k + 1 < coarse.Count; k++)
             {
+                var i = coarse[k];
+                var j = coarse[k + 1];
                 var a = line[i];
-                var b = line[i + 1];
+                var b = line[j];
                 if (!Touches(c, a, b))
                 {
                     continue;
                 }
                 var la = lefts[i];
-                var lb = lefts[i + 1];
+                var lb = lefts[j];
                 Vector3 Off(Vector3 p, Vector2 l, float lateral, float lift) => p + new Vector3(l.X * lateral, lift, l.Y * lateral);
                 void Strip(MeshBuilder m, float l1, float l2, float lift, EColor colour)
                 {
                     var (hi, lo) = l1 > l2 ? (l1, l2) : (l2, l1);
                     m.AddQuad(Off(a, la, hi, lift), Off(b, lb, hi, lift), Off(b, lb, lo, lift), Off(a, la, lo, lift), colour);
                 }
+                // An upright strip along the segment at one lateral offset, facing the road's left side (towards
+                // +lateral) or its right side.
+                void Wall(MeshBuilder m, float lateral, float y0, float y1, EColor colour, bool facingLeft)
+                {
+                    if (facingLeft)
+                    {
+                        m.AddQuad(Off(b, lb, lateral, y0), Off(b, lb, lateral, y1), Off(a, la, lateral, y1), Off(a, la, lateral, y0), colour);
+                    }
+                    else
+                    {
+                        m.AddQuad(Off(a, la, lateral, y0), Off(a, la, lateral, y1), Off(b, lb, lateral, y1), Off(b, lb, lateral, y0), colour);
+                    }
+                }
                 var mb = chunks.At("Road", a);
                 Strip(mb, hw, -hw, 0.08f, asphalt);
                 var mid = Geometry.Plan((a + b) / 2);
                 var atJunction = NearJunction(mid, hw + 9);
+                // Town streets, and the main road where it runs through a town, have kerbs and pavements.
+                var city = street || (road.Class == RoadClass.Main && InTown(c.Layout, mid, -20) is not null);
                 if (!atJunction)
                 {
                     foreach (var side in new[] { -1f, 1f })
@@ -414,28 +500,12 @@ internal sealed class TileGeometry
                         var o = side * (hw - 0.35f);
                         Strip(mb, o - 0.08f, o + 0.08f, 0.1f, paint);
                     }
-                    if (!road.OneWay)
+                    if (!road.OneWay && road.Lanes == 4)
                     {
-                        if (road.Lanes == 4)
-                        {
-                            Strip(mb, -0.35f, -0.2f, 0.1f, yellow);
-                            Strip(mb, 0.2f, 0.35f, 0.1f, yellow);
-                            if ((int)(s[i] / 5) % 2 == 0)
-                            {
-                                Strip(mb, hw / 2 - 0.07f, hw / 2 + 0.07f, 0.1f, paint);
-                                Strip(mb, -hw / 2 - 0.07f, -hw / 2 + 0.07f, 0.1f, paint);
-                            }
-                        }
-                        else if ((int)(s[i] / 5) % 2 == 0)
-                        {
-                            Strip(mb, -0.07f, 0.07f, 0.1f, paint);
-                        }
+                        Strip(mb, -0.35f, -0.2f, 0.1f, yellow);
+                        Strip(mb, 0.2f, 0.35f, 0.1f, yellow);
                     }
-                }
-                if (city)
-                {
-                    // Kerbs and pavements, interrupted where side streets come in.
-                    if (!atJunction)
+                    if (city)
                     {
                         var kerb = EColor.FromBytes(196, 194, 186);
                         var walk = EColor.FromBytes(168, 160, 148);
@@ -443,21 +513,59 @@ internal sealed class TileGeometry
                         {
                             Strip(mb, side * hw, side * (hw + 0.3f), 0.2f, kerb);
                             Strip(mb, side * (hw + 0.3f), side * (hw + 2.8f), 0.18f, walk);
+                            // The kerb's face towards the road and the pavement's outer edge down to the ground.
+                            Wall(mb, side * hw, 0.06f, 0.2f, TileProps.Shade(kerb, 0.85f), facingLeft: side < 0);
+                            Wall(mb, side * (hw + 2.8f), -0.4f, 0.18f, TileProps.Shade(walk, 0.8f), facingLeft: side > 0);
                         }
                     }
                 }
-                var key = ((int)MathF.Floor(a.X / ChunkSize), (int)MathF.Floor(a.Z / ChunkSize));
+            }
+            if (!road.OneWay)
+            {
+                // Dashes: the centre line of two-lane roads, the lane lines of four-lane roads; 5 m paint, 5 m gap.
+                for (var i = 0; i + 1 < line.Length; i++)
+                {
+                    var a = line[i];
+                    var b = line[i + 1];
+                    if (!Touches(c, a, b) || (int)(s[i] / 5) % 2 != 0 || NearJunction(Geometry.Plan((a + b) / 2), hw + 9))
+                    {
+                        continue;
+                    }
+                    var la = lefts[i];
+                    var lb = lefts[i + 1];
+                    Vector3 Off(Vector3 p, Vector2 l, float lateral) => p + new Vector3(l.X * lateral, 0.1f, l.Y * lateral);
+                    var mb = chunks.At("Road", a);
+                    foreach (var o in road.Lanes == 4 ? new[] { hw / 2, -hw / 2 } : [0f])
+                    {
+                        mb.AddQuad(Off(a, la, o + 0.07f), Off(b, lb, o + 0.07f), Off(b, lb, o - 0.07f), Off(a, la, o - 0.07f), paint);
+                    }
+                }
+            }
+
+            // Collision follows the same surface with fewer, longer pieces where the road runs straight.
+            var keep = Geometry.Simplify(line.Select(Geometry.Plan).ToList(), 0.03f, 15f);
+            var cw = hw + (street ? 2.8f : 1f);
+            for (var k = 0; k + 1 < keep.Count; k++)
+            {
+                var a = line[keep[k]];
+                var b = line[keep[k + 1]];
+                if (!Touches(c, a, b))
+                {
+                    continue;
+                }
+                var la = lefts[keep[k]];
+                var lb = lefts[keep[k + 1]];
+                Vector3 Off(Vector3 p, Vector2 l, float lateral) => p + new Vector3(l.X * lateral, 0.08f, l.Y * lateral);
+                var key = ((int)MathF.Floor(a.X / CollisionChunk), (int)MathF.Floor(a.Z / CollisionChunk));
                 if (!collide.TryGetValue(key, out var col))
                 {
                     collide[key] = col = (new List<Vector3>(), new List<int>());
                 }
-                var cw = hw + (city ? 2.8f : 1f);
-                var lift = 0.08f;
                 var v0 = col.V.Count;
-                col.V.Add(Off(a, la, cw, lift));
-                col.V.Add(Off(b, lb, cw, lift));
-                col.V.Add(Off(b, lb, -cw, lift));
-                col.V.Add(Off(a, la, -cw, lift));
+                col.V.Add(Off(a, la, cw));
+                col.V.Add(Off(b, lb, cw));
+                col.V.Add(Off(b, lb, -cw));
+                col.V.Add(Off(a, la, -cw));
                 col.I.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
             }
         }
@@ -497,7 +605,7 @@ internal sealed class TileGeometry
             Vector3 P(float right, float fwd) => pad.Centre + new Vector3(r.X * right + f.X * fwd, 0.09f, r.Y * right + f.Y * fwd);
             var concrete = stop.Kind == StopKind.Fuel ? EColor.FromBytes(150, 150, 148) : EColor.FromBytes(160, 156, 146);
             chunks.At("Road", pad.Centre).AddQuad(P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward), concrete);
-            var key = ((int)MathF.Floor(pad.Centre.X / ChunkSize), (int)MathF.Floor(pad.Centre.Z / ChunkSize));
+            var key = ((int)MathF.Floor(pad.Centre.X / CollisionChunk), (int)MathF.Floor(pad.Centre.Z / CollisionChunk));
             if (!collide.TryGetValue(key, out var col))
             {
                 collide[key] = col = (new List<Vector3>(), new List<int>());
@@ -513,8 +621,36 @@ internal sealed class TileGeometry
         {
             var name = $"Road Collision {kv.Key.Item1} {kv.Key.Item2}";
             collisions.Add(new TileCollision(name, new PhysicsMesh(kv.Value.V.ToArray(), kv.Value.I.ToArray(), faceUp: true),
-                new Vector2((kv.Key.Item1 + 0.5f) * ChunkSize, (kv.Key.Item2 + 0.5f) * ChunkSize)));
+                new Vector2((kv.Key.Item1 + 0.5f) * CollisionChunk, (kv.Key.Item2 + 0.5f) * CollisionChunk)));
         });
+    }
+
+    // The indices of a centreline worth keeping for flat surfaces: a point may be dropped while the chord from the
+    // last kept point stays within 3 cm of every dropped point (in plan and in height) and spans at most 30 m.
+    private static List<int> Thin(IReadOnlyList<Vector3> line, Func<Vector3, bool> mustKeep)
+    {
+        var keep = new List<int> { 0 };
+        var anchor = 0;
+        for (var j = 2; j < line.Count; j++)
+        {
+            var ok = Vector2.Distance(Geometry.Plan(line[anchor]), Geometry.Plan(line[j])) <= 30f && !mustKeep(line[j - 1]);
+            for (var k = anchor + 1; ok && k < j; k++)
+            {
+                var q = Geometry.ClosestOnSegment(Geometry.Plan(line[k]), Geometry.Plan(line[anchor]), Geometry.Plan(line[j]), out var t);
+                var h = line[anchor].Y + (line[j].Y - line[anchor].Y) * t;
+                ok = Vector2.Distance(q, Geometry.Plan(line[k])) < 0.03f && MathF.Abs(h - line[k].Y) < 0.03f;
+            }
+            if (!ok)
+            {
+                anchor = j - 1;
+                keep.Add(anchor);
+            }
+        }
+        if (line.Count > 1)
+        {
+            keep.Add(line.Count - 1);
+        }
+        return keep;
     }
 
     private static void Railway(Context c, Chunks chunks)
@@ -562,9 +698,10 @@ internal sealed class TileGeometry
         EColor.FromBytes(170, 74, 48), EColor.FromBytes(150, 64, 44), EColor.FromBytes(96, 96, 104), EColor.FromBytes(70, 96, 120), EColor.FromBytes(186, 96, 60),
     ];
 
-    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<TileCollision> collisions)
+    private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<BuildingSolids> solidsOut, ConcurrentBag<PropPlacement> props)
     {
-        var solids = new Dictionary<(int, int), MeshBuilder>();
+        // Boxes are cheaper for the physics than triangles: houses of one square and one heading share an object.
+        var solids = new Dictionary<(int, int, int), BuildingSolids>();
         var chunks = new Chunks("Town");
         var placed = new Dictionary<(int, int), List<(Vector2 P, float R)>>();
         bool Free(Vector2 p, float r)
@@ -674,13 +811,16 @@ internal sealed class TileGeometry
                     Building(chunks.At("Buildings", Geometry.At(centre, 0)), Geometry.At(centre, baseY), frontage * 0.92f, depth, floors, yaw, wall, roof, floors <= 2 && r3 > 0.2f);
                     if (town is not null)
                     {
-                        // The walls are solid: a box per house in the square's collision mesh.
-                        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Y / ChunkSize));
-                        if (!solids.TryGetValue(key, out var sb))
+                        // The walls are solid.
+                        var yawKey = (int)MathF.Round(((yaw % 360) + 360) % 360 * 2);
+                        var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Y / ChunkSize), yawKey);
+                        if (!solids.TryGetValue(key, out var group))
                         {
-                            solids[key] = sb = new MeshBuilder();
+                            solids[key] = group = new BuildingSolids($"Building Solids {key.Item1} {key.Item2} {yawKey}", Geometry.At(centre, baseY), yawKey / 2f, new());
                         }
-                        TileProps.Box(sb, Geometry.At(centre, baseY), new Vector3(frontage * 0.92f, floors * 3.2f + 0.6f, depth), yaw, EColor.White);
+                        var size = new Vector3(frontage * 0.92f, floors * 3.2f + 0.6f, depth);
+                        var local = Vector3.Transform(Geometry.At(centre, baseY + size.Y / 2) - group.Origin, Quaternion.Inverse(Longhaul.Engine.MathUtil.FromEuler(0, group.Yaw, 0)));
+                        group.Boxes.Add((local, size));
                     }
                 }
                 // Street lamps on the pavements of town streets, alternating sides.
@@ -688,17 +828,16 @@ internal sealed class TileGeometry
                 {
                     var at = plan + left * lampSide * (road.HalfWidth + 0.9f);
                     var lampYaw = Geometry.Yaw(-left * lampSide) - 90;
-                    chunks.At("Furniture", Geometry.At(at, 0)).Add(TileProps.StreetLamp, TileProps.Place(new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, Vector3.One));
+                    props.Add(new PropPlacement(TileProps.StreetLamp, new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, 1));
                     lampSide = -lampSide;
                 }
                 s += frontage;
             }
         }
         chunks.Emit(into);
-        foreach (var ((cx, cz), sb) in solids)
+        foreach (var group in solids.Values)
         {
-            var mesh = sb.ToMesh("Solids");
-            collisions.Add(new TileCollision($"Building Collision {cx} {cz}", new PhysicsMesh(mesh.Positions, mesh.Indices), new Vector2((cx + 0.5f) * ChunkSize, (cz + 0.5f) * ChunkSize)));
+            solidsOut.Add(group);
         }
     }
 
@@ -721,8 +860,12 @@ internal sealed class TileGeometry
             var wz = depth * 0.38f;
             b.AddQuad(P(-wx, y0, -hz), P(-wx, y1, -hz), P(wx, y1, -hz), P(wx, y0, -hz), glass);
             b.AddQuad(P(wx, y0, hz), P(wx, y1, hz), P(-wx, y1, hz), P(-wx, y0, hz), glass);
-            b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
-            b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+            // Towers keep windows on their street and back faces only: their ends are seen little and cost a lot.
+            if (floors <= 4)
+            {
+                b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
+                b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+            }
         }
         if (gable)
         {
@@ -736,75 +879,61 @@ internal sealed class TileGeometry
 
     // ---- trees ----
 
-    private static void Trees(Context c, ConcurrentBag<TilePiece> into)
+    private static void Trees(Context c, ConcurrentBag<PropPlacement> into)
     {
-        const float cell = 20f;
+        const float cell = 16f;
         var x0 = c.MinX + Apron * 0.5f;
         var x1 = c.MaxX - Apron * 0.5f;
+        var first = (int)MathF.Floor(x0 / cell);
         var columns = (int)((x1 - x0) / cell);
         var rows = (int)(2 * (ReachZ - 200) / cell);
-        var parts = new ConcurrentBag<TilePiece>();
-        // One worker per 400 m column, so each square's trees end up in one mesh.
-        var firstColumn = (int)MathF.Floor(x0 / ChunkSize);
-        var lastColumn = (int)MathF.Floor(x1 / ChunkSize);
-        Parallel.For(firstColumn, lastColumn + 1, Workers, column =>
+        Parallel.For(0, columns, Workers, i =>
         {
-            var chunks = new Chunks("Trees");
+            var ix = first + i;
             for (var j = 0; j < rows; j++)
             {
-                for (var i = 0; i < columns; i++)
+                var iz = j - rows / 2;
+                var x = ix * cell + Noise.Hash(ix, iz, 11) * cell;
+                var z = iz * cell + Noise.Hash(ix, iz, 12) * cell;
+                var p = new Vector2(x, z);
+                var chance = Noise.Hash(ix, iz, 13);
+                if (chance > 0.9f)
                 {
-                    var ix = (int)MathF.Floor(x0 / cell) + i;
-                    if ((int)MathF.Floor(ix * cell / ChunkSize) != column)
-                    {
-                        continue;
-                    }
-                    var iz = j - rows / 2;
-                    var x = ix * cell + Noise.Hash(ix, iz, 11) * cell;
-                    var z = iz * cell + Noise.Hash(ix, iz, 12) * cell;
-                    var p = new Vector2(x, z);
-                    var chance = Noise.Hash(ix, iz, 13);
-                    if (chance > 0.75f)
-                    {
-                        continue;
-                    }
-                    var near = c.Roads.Nearest(p, 24);
-                    if (near.Distance < 5)
-                    {
-                        continue;
-                    }
-                    var h = c.Terrain.Height(x, z);
-                    if (h < 1.8f)
-                    {
-                        continue;
-                    }
-                    var natural = c.Terrain.Natural(x, z);
-                    var hill = Noise.SmoothStep(30, 80, natural);
-                    var forest = Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3));
-                    var town = InTown(c.Layout, p, 10) is not null;
-                    var want = town ? 0.03f : 0.02f + 0.5f * forest * (0.35f + hill) + 0.06f * hill;
-                    if (!town && near.Distance < 16 && near.Class is RoadClass.Country or RoadClass.Main && !near.IsRail)
-                    {
-                        want += 0.35f;
-                    }
-                    if (chance > want * c.Density)
-                    {
-                        continue;
-                    }
-                    var coast = h < 9 && c.Layout.Terrain.LandFactor(x, z - 350) < 0.5f;
-                    var mesh = coast ? TileProps.Palm : natural > 70 || (hill > 0.6f && Noise.Hash(ix, iz, 14) > 0.5f) ? TileProps.Conifer : TileProps.Broadleaf;
-                    var scale = 0.75f + 0.6f * Noise.Hash(ix, iz, 15);
-                    var shade = 0.82f + 0.18f * Noise.Hash(ix, iz, 16);
-                    var tint = new EColor(shade * (0.95f + 0.05f * forest), shade, shade * 0.95f);
-                    var at = new Vector3(x, h - 0.2f, z);
-                    chunks.At("Trees", at).Add(mesh, TileProps.Place(at, Noise.Hash(ix, iz, 17) * 360, new Vector3(scale)), tint);
+                    continue;
                 }
+                // Trees stand where a driver can see them: within the longest draw distance of some road.
+                var near = c.Roads.Nearest(p, 200);
+                if (near.Distance < 5 || float.IsPositiveInfinity(near.Distance))
+                {
+                    continue;
+                }
+                var h = c.Terrain.Height(x, z);
+                if (h < 1.8f)
+                {
+                    continue;
+                }
+                var natural = c.Terrain.Natural(x, z);
+                var hill = Noise.SmoothStep(30, 80, natural);
+                var forest = Noise.SmoothStep(0.45f, 0.65f, Noise.Fbm(x / 600f, z / 600f, 41, 3));
+                var clumps = Noise.SmoothStep(0.55f, 0.8f, Noise.Value(x / 90f, z / 90f, 43));
+                var town = InTown(c.Layout, p, 10) is not null;
+                var want = town ? 0.06f : 0.08f + 0.7f * clumps + 0.9f * forest * (0.35f + hill) + 0.15f * hill;
+                if (!town && near.Distance < 16 && near.Class is RoadClass.Country or RoadClass.Main && !near.IsRail)
+                {
+                    want += 0.6f;
+                }
+                if (chance > want * c.Density)
+                {
+                    continue;
+                }
+                var coast = h < 9 && c.Layout.Terrain.LandFactor(x, z - 350) < 0.5f;
+                var variant = Noise.Hash(ix, iz, 14);
+                var mesh = coast ? TileProps.Palm
+                    : natural > 70 || (hill > 0.6f && variant > 0.5f) ? (variant > 0.75f ? TileProps.ConiferDark : TileProps.Conifer)
+                    : variant > 0.5f ? TileProps.BroadleafLight : TileProps.Broadleaf;
+                var scale = 0.75f + 0.6f * Noise.Hash(ix, iz, 15);
+                into.Add(new PropPlacement(mesh, new Vector3(x, h - 0.2f, z), Noise.Hash(ix, iz, 17) * 360, scale));
             }
-            chunks.Emit(parts);
         });
-        foreach (var p in parts)
-        {
-            into.Add(p);
-        }
     }
 }

@@ -13,10 +13,16 @@ internal static class TileProps
     private static readonly Mesh UnitBox = Meshes.Cube("Unit Box");
 
     /// <summary>A round broadleaf tree about 7 m tall.</summary>
-    public static readonly Mesh Broadleaf = MakeBroadleaf();
+    public static readonly Mesh Broadleaf = MakeBroadleaf(Color.FromBytes(70, 120, 50), "Broadleaf Tree");
+
+    /// <summary>The same tree in a lighter, yellower green.</summary>
+    public static readonly Mesh BroadleafLight = MakeBroadleaf(Color.FromBytes(104, 140, 56), "Broadleaf Tree Light");
 
     /// <summary>A conifer about 10 m tall, for the hills.</summary>
-    public static readonly Mesh Conifer = MakeConifer();
+    public static readonly Mesh Conifer = MakeConifer(Color.FromBytes(50, 100, 60), "Conifer");
+
+    /// <summary>A darker conifer.</summary>
+    public static readonly Mesh ConiferDark = MakeConifer(Color.FromBytes(36, 76, 48), "Conifer Dark");
 
     /// <summary>A coconut palm about 9 m tall, for the coast.</summary>
     public static readonly Mesh Palm = MakePalm();
@@ -49,6 +55,9 @@ internal static class TileProps
         AddTriangle(b, P(hx, 0, -hz), ridgeE, P(hx, 0, hz), end);
     }
 
+    /// <summary>A colour darkened by a factor, its alpha kept.</summary>
+    public static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     /// <summary>Adds one flat triangle (corners clockwise seen from the front).</summary>
     public static void AddTriangle(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Color color)
     {
@@ -72,25 +81,25 @@ internal static class TileProps
             var p1 = new Vector3(-MathF.Sin(a1) * radius, y0, MathF.Cos(a1) * radius);
             // Seen from outside p1 lies to the right of p0 (the same sense as the engine's cylinders).
             AddTriangle(b, p0, apex, p1, color);
-            AddTriangle(b, p1, new Vector3(0, y0, 0), p0, color * 0.7f);
+            AddTriangle(b, p1, new Vector3(0, y0, 0), p0, Shade(color, 0.7f));
         }
     }
 
-    private static Mesh MakeBroadleaf()
+    private static Mesh MakeBroadleaf(Color leaves, string name)
     {
         var b = new MeshBuilder();
         Cone(b, 0, 3.2f, 0.3f, 4, Color.FromBytes(105, 80, 55));
-        b.Add(Meshes.Sphere(2.6f, 6, 4), Matrix4x4.CreateScale(1, 0.85f, 1) * Matrix4x4.CreateTranslation(0, 4.6f, 0), Color.FromBytes(70, 120, 50));
-        return b.ToMesh("Broadleaf Tree");
+        b.Add(Meshes.Sphere(2.6f, 6, 4), Matrix4x4.CreateScale(1, 0.85f, 1) * Matrix4x4.CreateTranslation(0, 4.6f, 0), leaves);
+        return b.ToMesh(name);
     }
 
-    private static Mesh MakeConifer()
+    private static Mesh MakeConifer(Color needles, string name)
     {
         var b = new MeshBuilder();
         Cone(b, 0, 3f, 0.25f, 4, Color.FromBytes(95, 70, 50));
-        Cone(b, 1.5f, 5.5f, 2.4f, 6, Color.FromBytes(45, 90, 55));
-        Cone(b, 4.2f, 5.8f, 1.8f, 6, Color.FromBytes(50, 100, 60));
-        return b.ToMesh("Conifer");
+        Cone(b, 1.5f, 5.5f, 2.4f, 6, Shade(needles, 0.9f));
+        Cone(b, 4.2f, 5.8f, 1.8f, 6, needles);
+        return b.ToMesh(name);
     }
 
     private static Mesh MakePalm()

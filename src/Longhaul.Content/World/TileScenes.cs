@@ -57,7 +57,7 @@ public static class TileScenes
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
 
         var root = scene.Create(info.SceneName + " World");
-        BuildSky(scene, root);
+        BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
         yield return 0.01f;
 
         // The Data object: its first six children in the order the trip reads them.
@@ -112,13 +112,38 @@ public static class TileScenes
             var obj = scene.Create(piece.Name, scenery);
             // Already merged per square: drawn as they are (the host culls each square), not merged again.
             obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
-            yield return 0.6f + 0.25f * (i + 1) / g.Pieces.Count;
+            yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
 
         // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
         // joins the physics world over the next frames, so no single frame takes it all.
+        // Trees and street lamps share a few meshes: the host draws each kind in one instanced call. They are grouped
+        // per square and come alive a few squares per frame after the load, with the far collision (below).
+        var props = scene.Create("Props", root);
+        var groups = new Dictionary<(int, int), SceneObject>();
+        for (var i = 0; i < g.Props.Count; i++)
+        {
+            var prop = g.Props[i];
+            var key = ((int)MathF.Floor(prop.Position.X / TileGeometry.ChunkSize), (int)MathF.Floor(prop.Position.Z / TileGeometry.ChunkSize));
+            if (!groups.TryGetValue(key, out var group))
+            {
+                groups[key] = group = scene.Create($"Props {key.Item1} {key.Item2}", props);
+                group.SetActive(false);
+            }
+            var obj = scene.Create(prop.Mesh.Name, group);
+            obj.Transform.Position = prop.Position;
+            obj.Transform.Rotation = MathUtil.FromEuler(0, prop.Yaw, 0);
+            obj.Transform.LocalScale = new Vector3(prop.Scale);
+            obj.AddComponent(new MeshRenderer { Mesh = prop.Mesh, SharedMaterial = Mat(prop.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees", Color.White) });
+            if (i % 50 == 49)
+            {
+                yield return 0.7f + 0.15f * (i + 1) / g.Props.Count;
+            }
+        }
+
         var solids = scene.Create("Collision", root);
         var staging = root.AddComponent<StagedActivation>();
+        staging.PerFrame = 2;
         var keyPoints = info.Entries.Select(e => Geometry.Plan(e.Place.Position))
             .Append(Geometry.Plan(layout.City(n).Spawn.Position)).Append(Geometry.Plan(info.Rescue.Position)).ToArray();
         for (var i = 0; i < g.Collisions.Count; i++)
@@ -136,11 +161,30 @@ public static class TileScenes
             }
             yield return 0.85f + 0.15f * (i + 1) / g.Collisions.Count;
         }
+        var houses = scene.Create("Building Solids", root);
+        foreach (var group in g.Solids)
+        {
+            var obj = scene.Create(group.Name, houses);
+            obj.Layer = TerrainLayer;
+            obj.Transform.Position = group.Origin;
+            obj.Transform.Rotation = MathUtil.FromEuler(0, group.Yaw, 0);
+            foreach (var (centre, size) in group.Boxes)
+            {
+                obj.AddComponent(new BoxCollider { Center = centre, Size = size });
+            }
+            obj.SetActive(false);
+            staging.Add(obj);
+        }
+        yield return 0.98f;
+        foreach (var group in groups.Values)
+        {
+            staging.Add(group);
+        }
         yield return 1f;
     }
 
     // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
-    private static void BuildSky(Scene scene, SceneObject root)
+    private static void BuildSky(Scene scene, SceneObject root, float drawDistance)
     {
         var render = scene.Runtime.Render;
         render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
@@ -148,8 +192,9 @@ public static class TileScenes
         render.GroundColor = new Color(0.40f, 0.42f, 0.36f);
         render.AmbientColor = new Color(0.42f, 0.44f, 0.48f);
         render.FogEnabled = true;
-        render.FogColor = new Color(0.74f, 0.82f, 0.89f);
-        render.FogDensity = 0.0022f;
+        render.FogColor = render.HorizonColor;
+        // The haze thickens to the draw distance of the quality level, so the ground fades into the sky instead of ending.
+        render.FogDensity = 1.7f / MathF.Max(drawDistance, 100f);
         var sun = scene.Create("Sun", root).AddComponent<Light>();
         sun.Kind = LightKind.Directional;
         sun.Color = new Color(1f, 0.95f, 0.86f);
@@ -181,7 +226,7 @@ public static class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
@@ -214,13 +259,61 @@ public static class TileScenes
             case "ferry" when layout.Ferry.Tile == n:
             {
                 var road = layout.Road(layout.Ferry.A.RoadId);
-                return Along(road, road.Length - 10, 90);
+                return Along(road, road.Length - 5, 45);
             }
             case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
             {
                 var c = layout.Railway.Crossings[0];
                 var road = layout.Road(c.RoadId);
                 return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+            }
+            case "junction" when layout.Junctions.Any(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n):
+            {
+                var j = layout.Junctions.First(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n);
+                var ap = j.Approaches[0];
+                var road = layout.Road(ap.RoadId);
+                var at = Geometry.Project(road.Centerline, Geometry.Plan(ap.StopPoint));
+                // Stand back along the approach, facing the junction.
+                var back = Geometry.Plan(ap.StopPoint) - ap.Inward * 45 + Geometry.Left(ap.Inward) * road.LaneSpacing;
+                return new Placement(Geometry.At(back, at.Point.Y), Geometry.Yaw(ap.Inward));
+            }
+            case "sign" when layout.Signs.Any(g => g.Tile == n):
+            {
+                // Where an arriving driver first reads the city's name: 30 m before the sign, in the lane beside it.
+                var sign = layout.Signs.First(g => g.Tile == n);
+                var road = layout.Road(sign.RoadId);
+                var f = sign.Place.Forward;
+                var hit = Geometry.Project(road.Centerline, Geometry.Plan(sign.Place.Position) - f * 30);
+                var lane = Geometry.Plan(hit.Point) + (Geometry.Plan(sign.Place.Position) - Geometry.Plan(hit.Point)) * 0.3f;
+                return new Placement(Geometry.At(lane - f * 0, hit.Point.Y), sign.Place.Yaw);
+            }
+            case "fuel" or "stop" or "cargo" when layout.Stops.Any(t => t.Tile == n && t.Kind == (viewpoint == "fuel" ? StopKind.Fuel : viewpoint == "cargo" ? StopKind.Cargo : StopKind.Passenger)):
+            {
+                var kind = viewpoint == "fuel" ? StopKind.Fuel : viewpoint == "cargo" ? StopKind.Cargo : StopKind.Passenger;
+                var stop = layout.Stops.First(t => t.Tile == n && t.Kind == kind);
+                var road = layout.Road(stop.RoadId);
+                var at = Geometry.Project(road.Centerline, Geometry.Plan(stop.Pad.Centre));
+                var p = Along(road, at.ArcLength, 50);
+                // Face the stop's side of the road a little.
+                return p with { Yaw = p.Yaw - 12 * stop.Side };
+            }
+            case "hills":
+            {
+                Placement? best = null;
+                var top = float.MinValue;
+                foreach (var road in layout.Roads.Where(r => r.Class == RoadClass.Country))
+                {
+                    for (var s = 60f; s < road.Length - 60; s += 40)
+                    {
+                        var (p, _) = Geometry.Sample(road.Centerline, s);
+                        if (p.X > info.MinX + 200 && p.X <= info.MaxX - 200 && p.Y > top)
+                        {
+                            top = p.Y;
+                            best = Along(road, s, 60);
+                        }
+                    }
+                }
+                return best ?? PreviewPlace(layout, n, "country");
             }
             case "country" or "ferry" or "crossing":
             {
@@ -272,7 +365,6 @@ public static class TileScenes
 
     private static void BuildStops(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        var concrete = Mat("Pad", Color.FromBytes(150, 150, 145));
         foreach (var s in layout.Stops.Where(s => s.Tile == n))
         {
             // Marker first (child 0), then the stop's job object (child 1), as the detectors read them.
@@ -280,33 +372,75 @@ public static class TileScenes
             Place(site, new Placement(s.Pad.Centre, s.Pad.Yaw));
             Marker(scene, site, "Marker", s.Tag, s.Marker.Position, s.Marker.Yaw, s.MarkerSize);
             var job = scene.Create(s.Kind == StopKind.Passenger ? "Passengers" : s.Kind == StopKind.Cargo ? "Cargo" : "Pumps", site);
-            job.Transform.LocalPosition = new Vector3(s.Side * 0f, 0, 0);
-            var pad = scene.Create("Pad", site);
-            pad.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-            pad.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2 * s.Pad.HalfRight, 0.12f, 2 * s.Pad.HalfForward), "Pad"), SharedMaterial = concrete, Static = true });
+            // The pad's local +x points towards the road on the stop's side: the far side is −x × side.
+            var far = -s.Side * (s.Pad.HalfRight - 1.2f);
+            SceneObject Part(string name, SceneObject parent, Vector3 local, Mesh mesh, Material material, bool solid = false)
+            {
+                var o = scene.Create(name, parent);
+                o.Transform.LocalPosition = local;
+                o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, Static = true });
+                if (solid)
+                {
+                    o.AddComponent(new BoxCollider { Size = mesh.Bounds.Size });
+                }
+                return o;
+            }
             if (s.Kind == StopKind.Passenger)
             {
+                // A shelter at the back of the stop, the waiting passengers in front of it.
+                var white = Mat("Shelter", Color.FromBytes(236, 236, 230));
+                Part("Shelter Roof", site, new Vector3(far, 2.7f, 0), ShelterRoof, Mat("Shelter Roof", Color.FromBytes(40, 110, 170)));
+                Part("Shelter Back", site, new Vector3(far - s.Side * 0.9f, 1.3f, 0), ShelterBack, white);
+                Part("Bench", site, new Vector3(far - s.Side * 0.5f, 0.45f, 0), ShelterBench, Mat("Bench", Color.FromBytes(150, 100, 60)));
                 for (var k = 0; k < 3; k++)
                 {
                     var p = scene.Create("Passenger " + (k + 1), job);
                     p.Tag = "People";
-                    p.Transform.LocalPosition = new Vector3(s.Pad.HalfRight * 0.6f, 0.9f, -3 + 3 * k);
-                    p.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.5f, 1.8f, 0.4f), "Person"), SharedMaterial = Mat("Person " + k, Color.FromHsv(k * 0.3f, 0.5f, 0.8f)) });
+                    p.Transform.LocalPosition = new Vector3(far + s.Side * 0.6f, 0, -2.2f + 2.2f * k);
+                    var shirt = Mat("Shirt " + k, Color.FromHsv(0.08f + k * 0.31f, 0.6f, 0.85f));
+                    Part("Body", p, new Vector3(0, 0.85f, 0), PersonBody, shirt).GetComponent<MeshRenderer>()!.Static = false;
+                    Part("Head", p, new Vector3(0, 1.65f, 0), PersonHead, Mat("Skin", Color.FromBytes(200, 150, 110))).GetComponent<MeshRenderer>()!.Static = false;
                 }
             }
             else if (s.Kind == StopKind.Cargo)
             {
-                job.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-                job.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate"), SharedMaterial = Mat("Crate", Color.FromBytes(150, 100, 50)) });
+                // The load waiting on the yard, and the warehouse behind it.
+                job.Transform.LocalPosition = new Vector3(far * 0.3f, 1.2f, 0);
+                job.AddComponent(new MeshRenderer { Mesh = Crate, SharedMaterial = Mat("Crate", Color.FromBytes(150, 100, 50)) });
+                Part("Warehouse", site, new Vector3(far - s.Side * 3f, 4f, 0), Warehouse, Mat("Warehouse", Color.FromBytes(190, 186, 170)), solid: true);
+                Part("Warehouse Roof", site, new Vector3(far - s.Side * 3f, 8.2f, 0), WarehouseRoof, Mat("Warehouse Roof", Color.FromBytes(110, 120, 130)));
             }
             else
             {
-                var canopy = scene.Create("Canopy", site);
-                canopy.Transform.LocalPosition = new Vector3(0, 5.5f, 0);
-                canopy.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy"), SharedMaterial = Mat("Canopy", Color.FromBytes(220, 40, 40)), Static = true });
+                // Canopy on four pillars over two pump islands, and the kiosk behind.
+                var red = Mat("Canopy", Color.FromBytes(220, 40, 40));
+                var white = Mat("Pillar", Color.FromBytes(236, 236, 230));
+                Part("Canopy", site, new Vector3(0, 5.5f, 0), Canopy, red);
+                foreach (var (x, z) in new[] { (-4.5f, -7f), (4.5f, -7f), (-4.5f, 7f), (4.5f, 7f) })
+                {
+                    Part("Pillar", site, new Vector3(x, 2.6f, z), Pillar, white, solid: true);
+                }
+                foreach (var z in new[] { -4f, 4f })
+                {
+                    Part("Pump", job, new Vector3(0, 0.9f, z), Pump, Mat("Pump", Color.FromBytes(240, 240, 235)), solid: true);
+                }
+                Part("Kiosk", site, new Vector3(far - s.Side * 2f, 1.8f, 8), Kiosk, white, solid: true);
             }
         }
     }
+
+    private static readonly Mesh ShelterRoof = Meshes.Box(new Vector3(2.6f, 0.15f, 6f), "Shelter Roof");
+    private static readonly Mesh ShelterBack = Meshes.Box(new Vector3(0.1f, 2.6f, 6f), "Shelter Back");
+    private static readonly Mesh ShelterBench = Meshes.Box(new Vector3(0.5f, 0.1f, 4f), "Bench");
+    private static readonly Mesh PersonBody = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Person");
+    private static readonly Mesh PersonHead = Meshes.Sphere(0.15f, 8, 6, "Head");
+    private static readonly Mesh Crate = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate");
+    private static readonly Mesh Warehouse = Meshes.Box(new Vector3(10f, 8f, 30f), "Warehouse");
+    private static readonly Mesh WarehouseRoof = Meshes.Box(new Vector3(10.6f, 0.4f, 30.6f), "Warehouse Roof");
+    private static readonly Mesh Canopy = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy");
+    private static readonly Mesh Pillar = Meshes.Box(new Vector3(0.4f, 5.2f, 0.4f), "Pillar");
+    private static readonly Mesh Pump = Meshes.Box(new Vector3(0.8f, 1.8f, 1.2f), "Pump");
+    private static readonly Mesh Kiosk = Meshes.Box(new Vector3(6f, 3.6f, 8f), "Kiosk");
 
     private static void BuildJunctions(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
@@ -335,12 +469,26 @@ public static class TileScenes
                     body.Layer = 15;
                     body.Transform.LocalPosition = Vector3.Zero;
                     body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
+                    // The lit lamps: red in the upper place of the head under the red state, green below under the green.
+                    var facing = MathUtil.FromEuler(0, bar.Yaw + 180, 0);
+                    var redLamp = scene.Create("Lamp", red);
+                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0);
+                    redLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Red", new Color(1f, 0.12f, 0.08f)) });
                     var green = scene.Create("Hijau" + (k + 1), jo);
                     green.Transform.Position = bar.Signal;
+                    var greenLamp = scene.Create("Lamp", green);
+                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0);
+                    greenLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Green", new Color(0.1f, 1f, 0.35f)) });
                     green.SetActive(false);
                     var pole = scene.Create("Signal " + (k + 1), jo);
-                    pole.Transform.Position = bar.Signal + new Vector3(0, 2, 0);
-                    pole.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.3f, 4, 0.3f), "Pole"), SharedMaterial = Mat("Pole", Color.FromBytes(60, 60, 60)), Static = true });
+                    pole.Transform.Position = bar.Signal;
+                    pole.Transform.Rotation = facing;
+                    var post = scene.Create("Post", pole);
+                    post.Transform.LocalPosition = new Vector3(0, 2, 0);
+                    post.AddComponent(new MeshRenderer { Mesh = SignalPost, SharedMaterial = Mat("Pole", Color.FromBytes(60, 62, 66)) });
+                    var head = scene.Create("Head", pole);
+                    head.Transform.LocalPosition = new Vector3(0, 4f, 0.05f);
+                    head.AddComponent(new MeshRenderer { Mesh = SignalHead, SharedMaterial = Mat("Signal Head", Color.FromBytes(30, 32, 34)) });
                 }
             }
             if (!keepLeft)
@@ -388,26 +536,47 @@ public static class TileScenes
         {
             var ferry = scene.Create("Kapal " + landing.Name, root);
             Place(ferry, landing.Berth);
+            // Hull, car deck with its rails, and the bridge house at the stern.
+            var hull = scene.Create("Hull", ferry);
+            hull.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+            hull.AddComponent(new MeshRenderer { Mesh = FerryHull, SharedMaterial = Mat("Ferry Hull", Color.FromBytes(40, 60, 110)) });
             var deck = scene.Create("Deck", ferry);
             deck.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-            deck.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(16, 1, 48), "Deck"), SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+            deck.AddComponent(new MeshRenderer { Mesh = FerryDeck, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
             deck.AddComponent(new BoxCollider { Size = new Vector3(16, 1, 48) });
+            foreach (var x in new[] { -7.8f, 7.8f })
+            {
+                var rail = scene.Create("Rail", ferry);
+                rail.Transform.LocalPosition = new Vector3(x, 3.3f, 0);
+                rail.AddComponent(new MeshRenderer { Mesh = FerryRail, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+                rail.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 1.2f, 48) });
+            }
+            var bridge = scene.Create("Bridge House", ferry);
+            bridge.Transform.LocalPosition = new Vector3(5.5f, 6.2f, -18);
+            bridge.AddComponent(new MeshRenderer { Mesh = FerryBridge, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
+            var funnel = scene.Create("Funnel", ferry);
+            funnel.Transform.LocalPosition = new Vector3(5.5f, 10f, -20);
+            funnel.AddComponent(new MeshRenderer { Mesh = FerryFunnel, SharedMaterial = Mat("Ferry Funnel", Color.FromBytes(200, 50, 40)) });
             Marker(scene, ferry, "Marker", "Kapal", landing.Berth.Position + new Vector3(0, 2.7f, 0), landing.Berth.Yaw, new Vector3(8, 4, 16));
         }
     }
 
     private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        var city = layout.City(n);
+        // The sign shows the city's stored display name ("Kota" + N) when the player's store has one, else the world's own.
+        var prefs = scene.Runtime.Prefs;
+        var key = Longhaul.Game.PrefKeys.Kota(n);
+        var stored = prefs.HasKey(key) ? prefs.GetString(key) : "";
+        var name = string.IsNullOrWhiteSpace(stored) ? layout.City(n).DisplayName : stored;
         Material? face = null;
         foreach (var s in layout.Signs.Where(s => s.Tile == n))
         {
             // Tile N carries the name of city N on its signs.
             var sign = scene.Create("City Sign " + s.City, root);
             Place(sign, s.Place);
-            face ??= new Material("City Sign " + city.DisplayName)
+            face ??= new Material("City Sign " + name)
             {
-                MainTexture = new Texture(160, 64, TileProps.SignPixels(layout.City(s.City).DisplayName, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+                MainTexture = new Texture(160, 64, TileProps.SignPixels(name, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
             };
             foreach (var x in new[] { -2.3f, 2.3f })
             {
@@ -415,7 +584,7 @@ public static class TileScenes
                 post.Transform.LocalPosition = new Vector3(x, 1.5f, 0.05f);
                 post.AddComponent(new MeshRenderer { Mesh = SignPost, SharedMaterial = Mat("Sign Post", Color.FromBytes(150, 150, 155)) });
             }
-            var board = scene.Create("Board " + layout.City(s.City).DisplayName, sign);
+            var board = scene.Create("Board " + name, sign);
             // The sign faces the drivers coming towards it: its readable face looks back along −z of the sign.
             board.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
             board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = face });
@@ -425,6 +594,28 @@ public static class TileScenes
         }
     }
 
+    private static readonly Mesh SignalPost = Meshes.Cylinder(0.1f, 4f, 8, "Signal Post");
+    private static readonly Mesh SignalHead = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Signal Head");
+    private static readonly Mesh SignalLamp = Meshes.Sphere(0.16f, 8, 6, "Signal Lamp");
+
+    // A lamp that glows by itself.
+    private static Material Lamp(string name, Color color)
+    {
+        lock (SharedMaterials)
+        {
+            if (!SharedMaterials.TryGetValue(name, out var m))
+            {
+                SharedMaterials[name] = m = new Material(name) { Color = color, EmissionColor = color };
+            }
+            return m;
+        }
+    }
+
+    private static readonly Mesh FerryHull = Meshes.Box(new Vector3(16.4f, 3.2f, 50f), "Ferry Hull");
+    private static readonly Mesh FerryDeck = Meshes.Box(new Vector3(16, 1, 48), "Ferry Deck");
+    private static readonly Mesh FerryRail = Meshes.Box(new Vector3(0.3f, 1.2f, 48), "Ferry Rail");
+    private static readonly Mesh FerryBridge = Meshes.Box(new Vector3(4.5f, 7f, 8f), "Ferry Bridge");
+    private static readonly Mesh FerryFunnel = Meshes.Cylinder(0.9f, 3f, 10, "Ferry Funnel");
     private static readonly Mesh SignPost = Meshes.Box(new Vector3(0.12f, 3f, 0.12f), "Sign Post");
     private static readonly Mesh SignFace = Meshes.Quad(5f, 2f, "Sign Face");
     private static readonly Mesh SignBack = Meshes.Box(new Vector3(5.1f, 2.1f, 0.1f), "Sign Back");

@@ -33,11 +33,10 @@ public class TileScenesTests
 
     private static IEnumerable<SceneObject> Walk(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Walk(c.Owner)));
 
+    public static TheoryData<int> EveryTile => new(Enumerable.Range(1, WorldLayout.TileCount));
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(7)]
-    [InlineData(12)]
+    [MemberData(nameof(EveryTile))]
     public void A_tile_builds_headless_with_its_data_object_sensors_and_stops(int n)
     {
         var (runtime, scene, frames) = Load(n);
@@ -82,7 +81,7 @@ public class TileScenesTests
         Assert.Contains(collision, o => o.Name.StartsWith("Road Collision", StringComparison.Ordinal));
         Assert.All(collision, o => Assert.NotNull(o.GetComponent<MeshCollider>()?.Mesh));
         var staging = scene.FindRoot($"Terrain {n} World")!.GetComponent<StagedActivation>()!;
-        for (var i = 0; i < 200 && staging.Enabled; i++)
+        for (var i = 0; i < 2000 && staging.Enabled; i++)
         {
             runtime.RunFrame(1 / 60f);
         }
@@ -94,8 +93,9 @@ public class TileScenesTests
             Assert.True(hit, $"nothing solid under {entry.Name} of tile {n}");
             Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
         }
+        // Scenery is merged per square (ground, roads, houses, trees and lamps): hundreds of renderers, not one per house or tree.
         var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
-        Assert.True(renderers < 1000, $"{renderers} renderers in one tile: the scenery is not merged");
+        Assert.True(renderers < 1500, $"{renderers} renderers in one tile: the scenery is not merged");
 
         // Signs of tile N name city N.
         var signs = objects.Where(o => o.Name.StartsWith("City Sign", StringComparison.Ordinal)).ToList();
@@ -134,5 +134,58 @@ public class TileScenesTests
             Assert.Equal(2, markers.Count);
             Assert.All(markers, m => Assert.StartsWith("Kapal ", m.Transform.Parent!.Owner.Name, StringComparison.Ordinal));
         }
+    }
+
+    [Fact]
+    public void A_tile_brings_its_preview_camera_only_when_loaded_on_its_own()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        TileScenes.Register(runtime);
+        runtime.Scenes.Register("Driving", scene => scene.Create("Driving Root"));
+        // Beside another scene (as in a trip): no camera of its own.
+        runtime.Scenes.Load("Driving");
+        runtime.RunFrame(1 / 60f);
+        var beside = runtime.Scenes.Load("Terrain 2", LoadMode.Add);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!beside.IsDone && watch.Elapsed.TotalSeconds < 60)
+        {
+            runtime.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.DoesNotContain(All(beside.Scene!), o => o.Name == TileScenes.PreviewCameraName);
+        // On its own: a main camera at driving height over the city's spawn point.
+        var alone = runtime.Scenes.Load("Terrain 2");
+        runtime.RunFrame(1 / 60f);
+        var camera = All(alone.Scene!).Single(o => o.Name == TileScenes.PreviewCameraName);
+        Assert.Equal(Camera.MainCameraTag, camera.Tag);
+        var spawn = WorldLayout.Default.City(2).Spawn.Position;
+        Assert.InRange(camera.Transform.Position.Y - spawn.Y, 1.5f, 3f);
+        Assert.InRange(System.Numerics.Vector3.Distance(camera.Transform.Position, spawn), 0, 10);
+    }
+
+    [Fact]
+    public void Two_builds_of_a_tile_make_the_same_scenery()
+    {
+        // The scenery is made by several threads at once; its order and contents must not depend on their timing.
+        var a = TileGeometry.Make(WorldLayout.Default, 6, 0.6f);
+        var b = TileGeometry.Make(WorldLayout.Default, 6, 0.6f);
+        Assert.Equal(a.Pieces.Select(p => (p.Name, p.Mesh.TriangleCount)), b.Pieces.Select(p => (p.Name, p.Mesh.TriangleCount)));
+        Assert.Equal(a.Props.Select(p => (p.Mesh.Name, p.Position)), b.Props.Select(p => (p.Mesh.Name, p.Position)));
+        Assert.Equal(a.Collisions.Select(c => (c.Name, c.Mesh.TriangleCount)), b.Collisions.Select(c => (c.Name, c.Mesh.TriangleCount)));
+        Assert.Equal(a.Solids.Select(g => (g.Name, g.Boxes.Count)), b.Solids.Select(g => (g.Name, g.Boxes.Count)));
+        Assert.Equal(a.Pieces[^1].Mesh.Positions, b.Pieces[^1].Mesh.Positions);
+    }
+
+    [Fact]
+    public void A_city_sign_shows_the_stored_name_of_its_tiles_city()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        runtime.Prefs.SetString("Kota3", "Kota Batu");
+        TileScenes.Register(runtime);
+        var op = runtime.Scenes.Load("Terrain 3");
+        runtime.RunFrame(1 / 60f);
+        var signs = All(op.Scene!).Where(o => o.Name == "City Sign 3").ToList();
+        Assert.NotEmpty(signs);
+        Assert.All(signs, sign => Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board Kota Batu"));
     }
 }
