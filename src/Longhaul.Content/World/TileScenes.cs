@@ -563,36 +563,47 @@ public static class TileScenes
 
     private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        // The sign shows the city's stored display name ("Kota" + N) when the player's store has one, else the world's own.
-        var prefs = scene.Runtime.Prefs;
-        var key = Longhaul.Game.PrefKeys.Kota(n);
-        var stored = prefs.HasKey(key) ? prefs.GetString(key) : "";
-        var name = string.IsNullOrWhiteSpace(stored) ? layout.City(n).DisplayName : stored;
-        Material? face = null;
+        // The board carries the greeting; the city's name is written on it when the tile goes live, by its
+        // CityManager, from the stored name of city N.
         foreach (var s in layout.Signs.Where(s => s.Tile == n))
         {
             // Tile N carries the name of city N on its signs.
             var sign = scene.Create("City Sign " + s.City, root);
             Place(sign, s.Place);
-            face ??= new Material("City Sign " + name)
-            {
-                MainTexture = new Texture(160, 64, TileProps.SignPixels(name, 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
-            };
             foreach (var x in new[] { -2.3f, 2.3f })
             {
                 var post = scene.Create("Post", sign);
                 post.Transform.LocalPosition = new Vector3(x, 1.5f, 0.05f);
                 post.AddComponent(new MeshRenderer { Mesh = SignPost, SharedMaterial = Mat("Sign Post", Color.FromBytes(150, 150, 155)) });
             }
-            var board = scene.Create("Board " + name, sign);
+            var board = scene.Create("Board", sign);
             // The sign faces the drivers coming towards it: its readable face looks back along −z of the sign.
             board.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
-            board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = face });
+            board.AddComponent(new MeshRenderer { Mesh = SignFace, SharedMaterial = SignFaceMaterial });
             var back = scene.Create("Back", sign);
             back.Transform.LocalPosition = new Vector3(0, 3.2f, 0.06f);
             back.AddComponent(new MeshRenderer { Mesh = SignBack, SharedMaterial = Mat("Sign Back", Color.FromBytes(120, 122, 126)) });
+            // The name under the greeting, just off the board, and on the back for those who have passed.
+            var front = CityName(scene, sign, "City Name", new Vector3(0, 3.1f, -0.02f), 0);
+            var behind = CityName(scene, sign, "City Name Back", new Vector3(0, 3.2f, 0.13f), 180);
+            sign.AddComponent(new CityManager { cityText1 = front, cityText2 = behind });
         }
     }
+
+    // Letters of a city's name on a 5 m board: a line up to 0.9 m, lowered for a long name to stay inside the border.
+    private static WorldText CityName(Scene scene, SceneObject sign, string name, Vector3 at, float yaw)
+    {
+        var o = scene.Create(name, sign);
+        o.Transform.LocalPosition = at;
+        o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        return o.AddComponent(new WorldText { Color = Color.FromBytes(245, 245, 240), LineHeight = 0.9f, MaxWidth = 4.5f });
+    }
+
+    // One board for every city: the greeting alone, the name is a text of its own.
+    private static readonly Material SignFaceMaterial = new("City Sign")
+    {
+        MainTexture = new Texture(160, 64, TileProps.SignPixels("", 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+    };
 
     private static readonly Mesh SignalPost = Meshes.Cylinder(0.1f, 4f, 8, "Signal Post");
     private static readonly Mesh SignalHead = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Signal Head");

@@ -97,13 +97,19 @@ public class TileScenesTests
         var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
         Assert.True(renderers < 1500, $"{renderers} renderers in one tile: the scenery is not merged");
 
-        // Signs of tile N name city N.
+        // Signs of tile N name city N: a board, and a city manager that knows its tile and holds a face on each side.
         var signs = objects.Where(o => o.Name.StartsWith("City Sign", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(signs);
         Assert.All(signs, sign =>
         {
             Assert.Equal("City Sign " + n, sign.Name);
-            Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board " + layout.City(n).DisplayName && c.Owner.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
+            Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board" && c.Owner.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture is not null);
+            var city = sign.GetComponent<CityManager>()!;
+            Assert.Equal(n, city.currentSceneID);
+            Assert.Same(sign.Transform, city.cityText1!.Transform.Parent);
+            Assert.Same(sign.Transform, city.cityText2!.Transform.Parent);
+            // The faces read from opposite sides: one towards the sign's −z, the other towards its +z.
+            Assert.True(System.Numerics.Vector3.Dot(city.cityText1.Transform.Forward, city.cityText2.Transform.Forward) < -0.99f);
         });
         var left = objects.Single(o => o.Name == "PerempatanKiri");
         var right = objects.Single(o => o.Name == "PerempatanKanan");
@@ -184,8 +190,18 @@ public class TileScenesTests
         TileScenes.Register(runtime);
         var op = runtime.Scenes.Load("Terrain 3");
         runtime.RunFrame(1 / 60f);
+        for (var i = 0; i < 600 && !op.IsDone; i++)
+        {
+            runtime.RunFrame(1 / 60f);
+        }
+        runtime.RunFrame(1 / 60f);
         var signs = All(op.Scene!).Where(o => o.Name == "City Sign 3").ToList();
         Assert.NotEmpty(signs);
-        Assert.All(signs, sign => Assert.Contains(sign.Transform.Children, c => c.Owner.Name == "Board Kota Batu"));
+        Assert.All(signs, sign =>
+        {
+            var city = sign.GetComponent<CityManager>()!;
+            Assert.Equal("Kota Batu", city.cityText1!.Value);
+            Assert.Equal("Kota Batu", city.cityText2!.Value);
+        });
     }
 }
