@@ -99,7 +99,7 @@ public sealed class WorldText : Component
     public bool HasBackground => BackgroundColor.A > 0f;
 
     /// <summary>True when there is something to draw: letters, or a background.</summary>
-    public bool IsVisible => lineHeight > 0f && (HasBackground || value.Trim().Length > 0);
+    public bool IsVisible => lineHeight > 0f && (HasBackground || !string.IsNullOrWhiteSpace(value));
 
     /// <summary>The lines of the text ("\r\n" counts as one break).</summary>
     public IReadOnlyList<string> Lines
