@@ -120,28 +120,53 @@ public sealed class GwOpenSet
         while (true)
         {
             var child = 4 * i + 1;
-            if (child >= n)
+            int best;
+            if (child + 3 < n)
             {
-                break;
+                // All four children: the least of them by selection rather than by branches, which a heap's
+                // comparisons would mispredict half of the time.
+                ref var c = ref Unsafe.Add(ref h, child);
+                ulong k0 = c.Key, k1 = Unsafe.Add(ref c, 1).Key, k2 = Unsafe.Add(ref c, 2).Key, k3 = Unsafe.Add(ref c, 3).Key;
+                var a = k1 < k0 ? 1 : 0;
+                var ka = k0 ^ ((k0 ^ k1) & (0ul - (ulong)a));
+                var b = k3 < k2 ? 1 : 0;
+                var kb = k2 ^ ((k2 ^ k3) & (0ul - (ulong)b));
+                var second = kb < ka ? 1 : 0;
+                best = child + (a ^ ((a ^ (2 + b)) & -second));
             }
-            var best = child;
-            var bestKey = Unsafe.Add(ref h, child).Key;
-            var end = Math.Min(child + 4, n);
-            for (var c = child + 1; c < end; c++)
+            else
             {
-                var k = Unsafe.Add(ref h, c).Key;
-                if (k < bestKey)
+                if (child >= n)
                 {
-                    best = c;
-                    bestKey = k;
+                    break;
                 }
-            }
-            if (last.Key < bestKey)
-            {
-                break;
+                best = child;
+                var bestKey = Unsafe.Add(ref h, child).Key;
+                for (var c = child + 1; c < n; c++)
+                {
+                    var k = Unsafe.Add(ref h, c).Key;
+                    if (k < bestKey)
+                    {
+                        best = c;
+                        bestKey = k;
+                    }
+                }
             }
             Unsafe.Add(ref h, i) = Unsafe.Add(ref h, best);
             i = best;
+        }
+        // The gap has gone down to a leaf along the least children; the last entry, taken from the bottom and
+        // so seldom small, climbs from there to its place.
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 2;
+            ref var p = ref Unsafe.Add(ref h, parent);
+            if (p.Key < last.Key)
+            {
+                break;
+            }
+            Unsafe.Add(ref h, i) = p;
+            i = parent;
         }
         Unsafe.Add(ref h, i) = last;
     }
