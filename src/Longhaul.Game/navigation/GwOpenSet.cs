@@ -10,14 +10,15 @@ namespace Longhaul.Game.Navigation;
 /// the earliest entry. Membership is a bit of the node's mark, not a search.
 /// </summary>
 /// <remarks>
-/// Each heap entry holds its ordering as one 64-bit key (the F cost's bits above the entry number) next to the
-/// node's place, so the heap is ordered without looking at the nodes. An improved node is pushed again with its
+/// Each heap entry is one 64-bit key, the F cost's bits above the entry number, so the heap is ordered without
+/// looking at the nodes; the entry number leads to the node's place. An improved node is pushed again with its
 /// lower cost rather than moved: its new entry comes out first, the node leaves the set then, and the entry it
 /// left behind is dropped when it reaches the top. Costs only ever improve strictly, so no key is ever repeated.
 /// </remarks>
 public sealed class GwOpenSet
 {
-    private Entry[] heap = new Entry[256];
+    private ulong[] heap = new ulong[256];
+    private int[] slotOfEntry = new int[256];
     private int size;
     private int count;
     private int entries;
@@ -40,19 +41,23 @@ public sealed class GwOpenSet
     }
 
     /// <summary>Adds a node (by its place) at the end of the entry order, with its F cost.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Add(int slot, float f)
     {
         ref var state = ref index.State[slot];
         state.Mark |= GwIndex.InOpen;
-        state.Order = entries;
+        var order = entries++;
+        state.Order = order;
+        if (order == slotOfEntry.Length)
+        {
+            Array.Resize(ref slotOfEntry, order * 2);
+        }
+        slotOfEntry[order] = slot;
         count++;
-        Push(Key(f, entries++), slot);
+        Push(Key(f, order));
     }
 
     /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void Improved(int slot, float f) => Push(Key(f, index.State[slot].Order), slot);
+    internal void Improved(int slot, float f) => Push(Key(f, index.State[slot].Order));
 
     /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
     internal int RemoveFirst()
@@ -60,7 +65,7 @@ public sealed class GwOpenSet
         var state = index.State;
         while (true)
         {
-            var first = heap[0].Slot;
+            var first = slotOfEntry[(uint)heap[0]];
             Pop();
             ref var s = ref state[first];
             if ((s.Mark & GwIndex.InOpen) != 0)
@@ -85,7 +90,7 @@ public sealed class GwOpenSet
         return ((ulong)bits << 32) | (uint)order;
     }
 
-    private void Push(ulong key, int slot)
+    private void Push(ulong key)
     {
         if (size == heap.Length)
         {
@@ -96,15 +101,15 @@ public sealed class GwOpenSet
         while (i > 0)
         {
             var parent = (i - 1) >> 2;
-            ref var p = ref Unsafe.Add(ref h, parent);
-            if (p.Key < key)
+            var p = Unsafe.Add(ref h, parent);
+            if (p < key)
             {
                 break;
             }
             Unsafe.Add(ref h, i) = p;
             i = parent;
         }
-        Unsafe.Add(ref h, i) = new Entry(key, slot);
+        Unsafe.Add(ref h, i) = key;
     }
 
     private void Pop()
@@ -126,7 +131,7 @@ public sealed class GwOpenSet
                 // All four children: the least of them by selection rather than by branches, which a heap's
                 // comparisons would mispredict half of the time.
                 ref var c = ref Unsafe.Add(ref h, child);
-                ulong k0 = c.Key, k1 = Unsafe.Add(ref c, 1).Key, k2 = Unsafe.Add(ref c, 2).Key, k3 = Unsafe.Add(ref c, 3).Key;
+                ulong k0 = c, k1 = Unsafe.Add(ref c, 1), k2 = Unsafe.Add(ref c, 2), k3 = Unsafe.Add(ref c, 3);
                 var a = k1 < k0 ? 1 : 0;
                 var ka = k0 ^ ((k0 ^ k1) & (0ul - (ulong)a));
                 var b = k3 < k2 ? 1 : 0;
@@ -141,10 +146,10 @@ public sealed class GwOpenSet
                     break;
                 }
                 best = child;
-                var bestKey = Unsafe.Add(ref h, child).Key;
+                var bestKey = Unsafe.Add(ref h, child);
                 for (var c = child + 1; c < n; c++)
                 {
-                    var k = Unsafe.Add(ref h, c).Key;
+                    var k = Unsafe.Add(ref h, c);
                     if (k < bestKey)
                     {
                         best = c;
@@ -160,8 +165,8 @@ public sealed class GwOpenSet
         while (i > 0)
         {
             var parent = (i - 1) >> 2;
-            ref var p = ref Unsafe.Add(ref h, parent);
-            if (p.Key < last.Key)
+            var p = Unsafe.Add(ref h, parent);
+            if (p < last)
             {
                 break;
             }
@@ -170,7 +175,4 @@ public sealed class GwOpenSet
         }
         Unsafe.Add(ref h, i) = last;
     }
-
-    [StructLayout(LayoutKind.Sequential, Pack = 4)]
-    private readonly record struct Entry(ulong Key, int Slot);
 }
