@@ -61,7 +61,7 @@ internal sealed class GwIndex
     /// <summary>True while the index was built from this very map as it stands.</summary>
     public bool Follows(GwMap<GwNode> nodes) => map == nodes && mapVersion == nodes.Version;
 
-    /// <summary>The place of a node after bringing its working values up to the search clock.</summary>
+    /// <summary>The place of a node after bringing its working values up to the running search.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Sync(int slot)
     {
