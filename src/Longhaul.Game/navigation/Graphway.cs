@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Longhaul.Engine;
 
 namespace Longhaul.Game.Navigation;
@@ -12,7 +14,7 @@ namespace Longhaul.Game.Navigation;
 /// <remarks>
 /// The search gives exactly the answers of the plain ordered-list search (same path, same expansion order, same
 /// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>), membership flags
-/// on the nodes, a grid of the nodes for the nearest-node question, and a search clock that resets every node's
+/// on the nodes, a grid of the nodes for the nearest-node question, and a search mark that resets every node's
 /// working values at once. The index behind these follows every change made through the maps and the nodes'
 /// positions; the node set itself stays as built.
 /// </remarks>
@@ -71,6 +73,7 @@ public sealed class Graphway : Component
 
     private Sequence? serving;
     private int searchTarget;
+    private int searchMoves;
     private int warnedFrameLimit = 1;
 
     // The fast search's index of the graph: working values in flat arrays, resolved connections, a grid of positions.
@@ -248,16 +251,18 @@ public sealed class Graphway : Component
     internal IEnumerator Serve(GwJob job)
     {
         activeJob = job;
-        var startNodeID = ClosestNodeID(job.origin);
-        targetNodeID = ClosestNodeID(job.targetPosition);
-        if (startNodeID == -1 || targetNodeID == -1)
+        index.Refresh(nodes);
+        var startPlace = index.Grid.Nearest(job.origin);
+        var targetPlace = index.Grid.Nearest(job.targetPosition);
+        targetNodeID = targetPlace < 0 ? -1 : index.Nodes[targetPlace].nodeID;
+        if (startPlace < 0 || targetPlace < 0)
         {
             Answer(job, null);
             yield break;
         }
 
-        // Every node's working values are reset: moving the search clock on does it for all at once.
-        index.Stamp++;
+        // Every node's working values are reset: moving the search mark on does it for all at once.
+        index.NewSearch();
         var open = openNodes ??= new GwOpenSet();
         open.Clear(index);
         closedNodes ??= new List<int>();
@@ -265,9 +270,10 @@ public sealed class Graphway : Component
         pathFound = false;
         currentNodeID = -1;
         nodeCounter = 1;
-        var start = index.Sync(nodes[startNodeID].Slot);
+        searchMoves = index.Moves;
+        var start = index.Sync(startPlace);
         open.Add(start, index.State[start].G + index.State[start].H);
-        searchTarget = nodes[targetNodeID].Slot;
+        searchTarget = targetPlace;
 
         // Each block of expansions ends in a wait for the next frame, after which the count goes on.
         while (ExpandUntilWait())
@@ -276,7 +282,7 @@ public sealed class Graphway : Component
             nodeCounter++;
         }
 
-        Answer(job, pathFound ? TracePath(job.targetPosition, currentNodeID) : null);
+        Answer(job, pathFound ? Trace(job.targetPosition) : null);
     }
 
     /// <summary>
@@ -286,66 +292,91 @@ public sealed class Graphway : Component
     private bool ExpandUntilWait()
     {
         var x = index;
+        // Roads closed, reopened or rewired while the search waited are taken in now; nothing changes them
+        // during one block of expansions.
+        x.RefreshLinks();
         var open = openNodes!;
         var closed = closedNodes!;
         var target = searchTarget;
-        var targetPosition = x.State[target].Position;
+        var state = x.State;
+        var targetPosition = state[target].Position;
+        // A node that moved while the search waited has a new distance to the target: from then on the
+        // distance of an open node is measured again instead of reused.
+        var measure = x.Moves != searchMoves;
+        var limit = pathfindFrameLimit >= 1 ? pathfindFrameLimit : FrameLimit();
+        // Expansions left in this frame after the next one: the count waits when it reaches a multiple of the limit.
+        var left = (limit - nodeCounter % limit) % limit;
         while (open.Count > 0 && !pathFound)
         {
             var current = open.RemoveFirst();
-            currentNodeID = x.Ids[current];
-            x.State[current].Flags |= GwIndex.InClosed;
-            closed.Add(currentNodeID);
+            var id = x.Ids[current];
+            currentNodeID = id;
+            state[current].Mark |= GwIndex.InClosed;
+            closed.Add(id);
             if (current == target)
             {
+                // The expansion that reaches the target counts as any other, and may be followed by a wait too.
                 pathFound = true;
             }
             else
             {
-                x.RefreshLinks();
-                Expand(x, current, currentNodeID, targetPosition, open);
+                Expand(x, current, id, targetPosition, open, measure);
             }
-            var limit = pathfindFrameLimit >= 1 ? pathfindFrameLimit : FrameLimit();
-            if (nodeCounter % limit == 0)
+            if (left == 0)
             {
                 return true;
             }
+            left--;
             nodeCounter++;
         }
         return false;
     }
 
     /// <summary>One expansion's look at every connection of the current node, in its map order.</summary>
-    private static void Expand(GwIndex x, int current, int currentNodeID, Vector3 targetPosition, GwOpenSet open)
+    private static void Expand(GwIndex x, int current, int currentNodeID, Vector3 targetPosition, GwOpenSet open, bool measure)
     {
-        var state = x.State;
-        var links = x.Links;
-        var closed = x.LinkDisabled;
-        var g0 = state[current].G;
+        var g0 = x.State[current].G;
+        var begin = x.LinkStart[current];
         var end = x.LinkStart[current + 1];
-        for (var k = x.LinkStart[current]; k < end; k++)
+        var mark = x.Mark;
+        // The connections of a node lie within the link array and lead to places of the state array, as resolved.
+        ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
+        for (var k = begin; k < end; k++)
         {
-            var link = links[k];
+            ref readonly var link = ref Unsafe.Add(ref links, k);
             var n = link.Target;
-            if (n < 0 || closed[k])
+            if (n < 0)
             {
+                // A closed road, or one to a node that is not in the map.
                 continue;
             }
-            ref var neighbour = ref state[x.Sync(n)];
-            if ((neighbour.Flags & GwIndex.InClosed) != 0)
+            ref var neighbour = ref Unsafe.Add(ref state, n);
+            var m = neighbour.Mark;
+            if ((uint)(m - mark) >= 4)
+            {
+                // First seen by this search: its working values read as reset.
+                neighbour.Mark = m = mark;
+                neighbour.G = 0;
+                neighbour.H = 0;
+                neighbour.Parent = -1;
+                neighbour.Order = 0;
+            }
+            if ((m & GwIndex.InClosed) != 0)
             {
                 continue;
             }
             // The connection's length is the distance between the two nodes, computed once; the straight-line
             // distance to the target is the same for a node within one search, so an open node's H is reused.
             var g = g0 + link.Length;
-            if ((neighbour.Flags & GwIndex.InOpen) != 0)
+            if ((m & GwIndex.InOpen) != 0)
             {
-                var h = neighbour.H;
+                var h = measure ? Vector3.Distance(neighbour.Position, targetPosition) : neighbour.H;
                 // In the open set: only a strictly better F cost changes it, and it keeps its place.
-                if (neighbour.G + h > g + h)
+                if (neighbour.G + neighbour.H > g + h)
                 {
                     neighbour.G = g;
+                    neighbour.H = h;
                     neighbour.Parent = currentNodeID;
                     open.Improved(n, g + h);
                 }
@@ -358,6 +389,40 @@ public sealed class Graphway : Component
                 neighbour.Parent = currentNodeID;
                 open.Add(n, g + h);
             }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="TracePath"/> for the search just finished at <see cref="currentNodeID"/>, read from the index: the
+    /// same parent links and positions, without a map look-up per node.
+    /// </summary>
+    private GwWaypoint[] Trace(Vector3 targetPosition)
+    {
+        var x = index;
+        var last = x.Follows(nodes) ? x.SlotOf(currentNodeID) : -1;
+        if (last < 0)
+        {
+            return TracePath(targetPosition, currentNodeID);
+        }
+        // First the length of the way back to a node without parent, then the points from its far end.
+        var count = 1;
+        for (var s = last; s >= 0; s = Parent(x, s))
+        {
+            count++;
+        }
+        var path = new GwWaypoint[count];
+        path[count - 1] = new GwWaypoint(targetPosition);
+        var i = count - 2;
+        for (var s = last; s >= 0; s = Parent(x, s))
+        {
+            path[i--] = new GwWaypoint(x.State[s].Position);
+        }
+        return path;
+
+        static int Parent(GwIndex x, int slot)
+        {
+            var parent = x.State[x.Sync(slot)].Parent;
+            return parent == -1 ? -1 : x.SlotOf(parent);
         }
     }
 

@@ -11,11 +11,20 @@ namespace Longhaul.Game.Navigation;
 /// </summary>
 internal sealed class GwIndex
 {
-    public const byte InOpen = 1;
-    public const byte InClosed = 2;
+    /// <summary>Mark bit: the node is in the open set of the running search.</summary>
+    public const int InOpen = 1;
 
-    /// <summary>Number of the running (or last) search; a node whose stamp differs reads as reset.</summary>
-    public int Stamp;
+    /// <summary>Mark bit: the node has been expanded by the running search.</summary>
+    public const int InClosed = 2;
+
+    /// <summary>
+    /// The running (or last) search's mark: four times its number. A node's mark is this plus its
+    /// <see cref="InOpen"/> and <see cref="InClosed"/> bits; any other mark reads as reset.
+    /// </summary>
+    public int Mark;
+
+    /// <summary>Counts the moves of nodes, so a search notices a move made while it waits between frames.</summary>
+    public int Moves;
 
     /// <summary>The nodes in map order.</summary>
     public GwNode[] Nodes = [];
@@ -29,30 +38,49 @@ internal sealed class GwIndex
     /// <summary>Connections of node i are <see cref="Links"/>[LinkStart[i] .. LinkStart[i + 1]).</summary>
     public int[] LinkStart = [0];
 
-    /// <summary>Node reached and length of each connection.</summary>
+    /// <summary>Node reached (-1 when the road is closed or the node is not in the map) and length of each connection.</summary>
     public Link[] Links = [];
-
-    /// <summary>Closed flag of each connection, kept equal to the connection's own.</summary>
-    public bool[] LinkDisabled = [];
 
     public GwNodeGrid Grid = new([]);
 
     private GwConnection[] linkConnections = [];
+    private int[] linkTargets = [];
     private GwMap<GwNode>? map;
     private int mapVersion;
     private int resolution;
     private bool linksStale = true;
     private bool gridStale = true;
 
-    /// <summary>The place of a node after bringing its working values up to the search clock.</summary>
+    // Node ID to place, when the IDs fill a range densely enough: slotOfId[id - firstId], -1 for a gap.
+    private int[]? slotOfId;
+    private int firstId;
+
+    /// <summary>Starts a new search: every node's working values read as reset from now on.</summary>
+    public void NewSearch() => Mark += 4;
+
+    /// <summary>True while the index was built from this very map as it stands.</summary>
+    public bool Follows(GwMap<GwNode> nodes) => map == nodes && mapVersion == nodes.Version;
+
+    /// <summary>The place of a node after bringing its working values up to the running search.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Sync(int slot)
     {
-        if (State[slot].Stamp != Stamp)
+        if ((uint)(State[slot].Mark - Mark) >= 4)
         {
             Reset(slot);
         }
         return slot;
+    }
+
+    /// <summary>The place of the node with an ID, or -1 when the index holds none.</summary>
+    public int SlotOf(int id)
+    {
+        if (slotOfId is { } table)
+        {
+            var i = (uint)(id - firstId);
+            return i < (uint)table.Length ? table[i] : -1;
+        }
+        return map is not null && map.TryGetValue(id, out var node) && node.Index == this ? node.Slot : -1;
     }
 
     /// <summary>A connection map or a connection's node reached changed: resolve the connections again before use.</summary>
@@ -64,7 +92,7 @@ internal sealed class GwIndex
         var slot = connection.Slot;
         if (slot >= 0 && slot < linkConnections.Length && linkConnections[slot] == connection)
         {
-            LinkDisabled[slot] = connection.disabled;
+            Links[slot] = Links[slot] with { Target = connection.disabled ? -1 : linkTargets[slot] };
         }
         else
         {
@@ -76,6 +104,7 @@ internal sealed class GwIndex
     public void Moved(int slot, Vector3 position)
     {
         State[slot].Position = position;
+        Moves++;
         linksStale = true;
         gridStale = true;
     }
@@ -115,12 +144,11 @@ internal sealed class GwIndex
     private void Reset(int slot)
     {
         ref var s = ref State[slot];
-        s.Stamp = Stamp;
+        s.Mark = Mark;
         s.G = 0;
         s.H = 0;
         s.Parent = -1;
-        s.Flags = 0;
-        s.HeapIndex = -1;
+        s.Order = 0;
     }
 
     private void Rebuild(GwMap<GwNode> nodes)
@@ -139,8 +167,7 @@ internal sealed class GwIndex
         var i = 0;
         foreach (var node in nodes.Values)
         {
-            State[i].Stamp = Stamp;
-            State[i].HeapIndex = -1;
+            State[i].Mark = Mark;
             State[i].Position = node.position;
             node.Attach(this, i);
             Nodes[i] = node;
@@ -149,6 +176,7 @@ internal sealed class GwIndex
         }
         map = nodes;
         mapVersion = nodes.Version;
+        IndexIds();
         linksStale = true;
         gridStale = true;
     }
@@ -163,7 +191,7 @@ internal sealed class GwIndex
         }
         var start = new int[Nodes.Length + 1];
         var links = new Link[total];
-        var disabled = new bool[total];
+        var targets = new int[total];
         var connections = new GwConnection[total];
         var k = 0;
         for (var i = 0; i < Nodes.Length; i++)
@@ -180,14 +208,15 @@ internal sealed class GwIndex
                 c.Index = this;
                 c.Resolution = resolution;
                 connections[k] = c;
-                disabled[k] = c.disabled;
                 if (nodes.TryGetValue(c.connectedNodeID, out var reached) && reached.Index == this)
                 {
                     // The same distance the search would compute, so the sums are the same.
-                    links[k] = new Link(reached.Slot, Vector3.Distance(from, State[reached.Slot].Position));
+                    targets[k] = reached.Slot;
+                    links[k] = new Link(c.disabled ? -1 : reached.Slot, Vector3.Distance(from, State[reached.Slot].Position));
                 }
                 else
                 {
+                    targets[k] = -1;
                     links[k] = new Link(-1, 0);
                 }
                 k++;
@@ -196,23 +225,51 @@ internal sealed class GwIndex
         start[Nodes.Length] = k;
         LinkStart = start;
         Links = links;
-        LinkDisabled = disabled;
+        linkTargets = targets;
         linkConnections = connections;
         linksStale = false;
     }
 
-    /// <summary>A node's working values and position.</summary>
+    /// <summary>The table from node ID to place, when the IDs are dense enough for one.</summary>
+    private void IndexIds()
+    {
+        slotOfId = null;
+        if (Ids.Length == 0)
+        {
+            return;
+        }
+        long low = Ids.Min(), high = Ids.Max();
+        if (high - low >= 2L * Ids.Length + 64)
+        {
+            return;
+        }
+        var table = new int[high - low + 1];
+        Array.Fill(table, -1);
+        for (var i = 0; i < Ids.Length; i++)
+        {
+            table[Ids[i] - low] = i;
+        }
+        firstId = (int)low;
+        slotOfId = table;
+    }
+
+    /// <summary>
+    /// A node's working values and position, in 32 bytes: a search touches one record per node it looks at.
+    /// </summary>
     public struct NodeState
     {
         public Vector3 Position;
         public float G;
         public float H;
         public int Parent;
-        public int Stamp;
-        public int HeapIndex;
-        public byte Flags;
+
+        /// <summary>The search mark (see <see cref="GwIndex.Mark"/>) with the node's open and closed bits.</summary>
+        public int Mark;
+
+        /// <summary>The node's entry number in the open set of the search that marked it.</summary>
+        public int Order;
     }
 
-    /// <summary>A resolved connection: the place of the node reached (-1 when it is not in the map) and the length.</summary>
+    /// <summary>A resolved connection: the place of the node reached (-1 when it is not in the map or the road is closed) and the length.</summary>
     public readonly record struct Link(int Target, float Length);
 }

@@ -1,14 +1,25 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The open set of the path search: a binary heap ordered by F cost and then by the order in which nodes
+/// The open set of the path search: a four-way heap ordered by F cost and then by the order in which nodes
 /// entered the set. A node whose costs improve keeps its entry number, so the node expanded next is the one
 /// that the plain linear scan of an ordered list would pick: the lowest F cost, and among equal F costs
-/// the earliest entry. Membership is a flag of the node, not a search.
+/// the earliest entry. Membership is a bit of the node's mark, not a search.
 /// </summary>
+/// <remarks>
+/// Each heap entry is one 64-bit key, the F cost's bits above the entry number, so the heap is ordered without
+/// looking at the nodes; the entry number leads to the node's place. An improved node is pushed again with its
+/// lower cost rather than moved: its new entry comes out first, the node leaves the set then, and the entry it
+/// left behind is dropped when it reaches the top. Costs only ever improve strictly, so no key is ever repeated.
+/// </remarks>
 public sealed class GwOpenSet
 {
-    private Entry[] heap = new Entry[64];
+    private ulong[] heap = new ulong[256];
+    private int[] slotOfEntry = new int[256];
+    private int size;
     private int count;
     private int entries;
     private GwIndex index = new();
@@ -18,12 +29,12 @@ public sealed class GwOpenSet
 
     /// <summary>True when the node is in the set.</summary>
     public bool Contains(GwNode node) =>
-        node.Index == index && (index.State[index.Sync(node.Slot)].Flags & GwIndex.InOpen) != 0;
+        node.Index == index && (index.State[index.Sync(node.Slot)].Mark & GwIndex.InOpen) != 0;
 
     /// <summary>Empties the set for a new search over an index and restarts the entry numbers.</summary>
     internal void Clear(GwIndex over)
     {
-        Array.Clear(heap, 0, count);
+        size = 0;
         count = 0;
         entries = 0;
         index = over;
@@ -32,84 +43,136 @@ public sealed class GwOpenSet
     /// <summary>Adds a node (by its place) at the end of the entry order, with its F cost.</summary>
     internal void Add(int slot, float f)
     {
-        if (count == heap.Length)
+        ref var state = ref index.State[slot];
+        state.Mark |= GwIndex.InOpen;
+        var order = entries++;
+        state.Order = order;
+        if (order == slotOfEntry.Length)
         {
-            Array.Resize(ref heap, heap.Length * 2);
+            Array.Resize(ref slotOfEntry, order * 2);
         }
-        index.State[slot].Flags |= GwIndex.InOpen;
-        SiftUp(count++, new Entry(f, entries++, slot));
+        slotOfEntry[order] = slot;
+        count++;
+        Push(Key(f, order));
     }
 
     /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
-    internal void Improved(int slot, float f)
-    {
-        var i = index.State[slot].HeapIndex;
-        SiftUp(i, new Entry(f, heap[i].Order, slot));
-    }
+    internal void Improved(int slot, float f) => Push(Key(f, index.State[slot].Order));
 
     /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
     internal int RemoveFirst()
     {
-        var first = heap[0].Slot;
-        count--;
-        if (count > 0)
+        var state = index.State;
+        while (true)
         {
-            SiftDown(heap[count]);
+            var first = slotOfEntry[(uint)heap[0]];
+            Pop();
+            ref var s = ref state[first];
+            if ((s.Mark & GwIndex.InOpen) != 0)
+            {
+                s.Mark &= ~GwIndex.InOpen;
+                count--;
+                return first;
+            }
+            // The entry left behind by an improvement of a node that has been taken already.
         }
-        ref var state = ref index.State[first];
-        state.Flags &= unchecked((byte)~GwIndex.InOpen);
-        state.HeapIndex = -1;
-        return first;
     }
 
-    private static bool Before(in Entry a, in Entry b) => a.F < b.F || (a.F == b.F && a.Order < b.Order);
-
-    private void SiftUp(int i, Entry entry)
+    /// <summary>
+    /// The F cost's bits made to sort as the costs do (negative costs below positive ones, −0 as 0), above the
+    /// entry number.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Key(float f, int order)
     {
-        var state = index.State;
+        var bits = f == 0 ? 0u : BitConverter.SingleToUInt32Bits(f);
+        bits ^= (uint)((int)bits >> 31) | 0x8000_0000u;
+        return ((ulong)bits << 32) | (uint)order;
+    }
+
+    private void Push(ulong key)
+    {
+        if (size == heap.Length)
+        {
+            Array.Resize(ref heap, heap.Length * 2);
+        }
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
+        var i = size++;
         while (i > 0)
         {
-            var parent = (i - 1) >> 1;
-            var p = heap[parent];
-            if (!Before(entry, p))
+            var parent = (i - 1) >> 2;
+            var p = Unsafe.Add(ref h, parent);
+            if (p < key)
             {
                 break;
             }
-            heap[i] = p;
-            state[p.Slot].HeapIndex = i;
+            Unsafe.Add(ref h, i) = p;
             i = parent;
         }
-        heap[i] = entry;
-        state[entry.Slot].HeapIndex = i;
+        Unsafe.Add(ref h, i) = key;
     }
 
-    private void SiftDown(Entry entry)
+    private void Pop()
     {
-        var state = index.State;
+        var n = --size;
+        if (n == 0)
+        {
+            return;
+        }
+        ref var h = ref MemoryMarshal.GetArrayDataReference(heap);
+        var last = Unsafe.Add(ref h, n);
         var i = 0;
         while (true)
         {
-            var child = 2 * i + 1;
-            if (child >= count)
+            var child = 4 * i + 1;
+            int best;
+            if (child + 3 < n)
             {
-                break;
+                // All four children: the least of them by selection rather than by branches, which a heap's
+                // comparisons would mispredict half of the time.
+                ref var c = ref Unsafe.Add(ref h, child);
+                ulong k0 = c, k1 = Unsafe.Add(ref c, 1), k2 = Unsafe.Add(ref c, 2), k3 = Unsafe.Add(ref c, 3);
+                var a = k1 < k0 ? 1 : 0;
+                var ka = k0 ^ ((k0 ^ k1) & (0ul - (ulong)a));
+                var b = k3 < k2 ? 1 : 0;
+                var kb = k2 ^ ((k2 ^ k3) & (0ul - (ulong)b));
+                var second = kb < ka ? 1 : 0;
+                best = child + (a ^ ((a ^ (2 + b)) & -second));
             }
-            var right = child + 1;
-            if (right < count && Before(heap[right], heap[child]))
+            else
             {
-                child = right;
+                if (child >= n)
+                {
+                    break;
+                }
+                best = child;
+                var bestKey = Unsafe.Add(ref h, child);
+                for (var c = child + 1; c < n; c++)
+                {
+                    var k = Unsafe.Add(ref h, c);
+                    if (k < bestKey)
+                    {
+                        best = c;
+                        bestKey = k;
+                    }
+                }
             }
-            if (!Before(heap[child], entry))
-            {
-                break;
-            }
-            heap[i] = heap[child];
-            state[heap[i].Slot].HeapIndex = i;
-            i = child;
+            Unsafe.Add(ref h, i) = Unsafe.Add(ref h, best);
+            i = best;
         }
-        heap[i] = entry;
-        state[entry.Slot].HeapIndex = i;
+        // The gap has gone down to a leaf along the least children; the last entry, taken from the bottom and
+        // so seldom small, climbs from there to its place.
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 2;
+            var p = Unsafe.Add(ref h, parent);
+            if (p < last)
+            {
+                break;
+            }
+            Unsafe.Add(ref h, i) = p;
+            i = parent;
+        }
+        Unsafe.Add(ref h, i) = last;
     }
-
-    private readonly record struct Entry(float F, int Order, int Slot);
 }

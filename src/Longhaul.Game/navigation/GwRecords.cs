@@ -10,7 +10,7 @@ namespace Longhaul.Game.Navigation;
 /// Once the graph has indexed it for its search, the node's working values live in the index's arrays, where the
 /// search reads them fast; the properties below read and write them there, so the node shows the same values
 /// either way. The reset of every node at the start of a search happens in one step, by moving
-/// the index's search clock on: a node whose stamp is behind reads as reset (costs 0, parent -1).
+/// the index's search mark on: a node whose mark is not the running search's reads as reset (costs 0, parent -1).
 /// </remarks>
 public sealed class GwNode
 {

@@ -95,6 +95,53 @@ public sealed class SearchEquivalenceTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void NodesMovedWhileASearchWaitsAreSeenAsTheReferenceSeesThem(int seed)
+    {
+        // A search spread over frames, and between its frames nodes move: some open ones, the target node, and
+        // ones not reached yet. Distances measured before a move no longer hold for the rest of that search.
+        var random = new Random(seed);
+        for (var g = 0; g < 20; g++)
+        {
+            var layout = random.Next(2) == 0 ? Grid(random, diagonals: random.Next(2) == 0) : Points(random, integer: random.Next(2) == 0);
+            if (layout.Nodes.Count < 2)
+            {
+                continue;
+            }
+            var limit = random.Next(1, 6);
+            var runtime = NewRuntime();
+            var fast = Create<Graphway>(runtime, layout, "Fast", x => x.pathfindFrameLimit = limit);
+            var reference = Create<ReferenceGraphway>(runtime, layout, "Reference", x => x.pathfindFrameLimit = limit);
+            runtime.RunFrame(Frame);
+
+            var origin = layout.Nodes[random.Next(layout.Nodes.Count)].Position;
+            var target = layout.Nodes[random.Next(layout.Nodes.Count)].Position;
+            Vector3[]? fastPath = null, referencePath = null;
+            int[] fastOrder = [], referenceOrder = [];
+            var answers = 0;
+            fast.PathFind(origin, target, p => (fastPath, fastOrder, answers) = (p?.Select(w => w.position).ToArray(), [.. fast.closedNodes!], answers + 1));
+            reference.PathFind(origin, target, p => (referencePath, referenceOrder, answers) = (p?.Select(w => w.position).ToArray(), [.. reference.closedNodes!], answers + 1));
+            for (var frame = 0; frame < 10_000 && answers < 2; frame++)
+            {
+                runtime.RunFrame(Frame);
+                if (random.Next(2) == 0 && fast.nodes.Count > 0)
+                {
+                    var moved = random.Next(3) == 0 && fast.targetNodeID != -1 ? fast.targetNodeID : fast.nodes.At(random.Next(fast.nodes.Count)).nodeID;
+                    var by = new Vector3(random.Next(-3, 4), 0, random.Next(-3, 4)) * 0.5f;
+                    fast.nodes[moved].position += by;
+                    reference.nodes[moved].position += by;
+                }
+            }
+            Assert.Equal(2, answers);
+            Assert.True(referenceOrder.SequenceEqual(fastOrder), $"graph {g}: expansion order differs");
+            Assert.True(referencePath is null == fastPath is null && (referencePath is null || referencePath.SequenceEqual(fastPath!)), $"graph {g}: paths differ");
+        }
+    }
+
     private static void Compare(GraphLayout layout, Random random, string label)
     {
         var limit = random.Next(4) == 0 ? 100 : random.Next(1, 25);
