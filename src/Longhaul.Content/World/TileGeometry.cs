@@ -698,6 +698,9 @@ internal sealed class TileGeometry
         EColor.FromBytes(170, 74, 48), EColor.FromBytes(150, 64, 44), EColor.FromBytes(96, 96, 104), EColor.FromBytes(70, 96, 120), EColor.FromBytes(186, 96, 60),
     ];
 
+    // Half a sign board's width and a few metres more, so the board reads clear of the houses beside it.
+    private const float SignClearance = 7f;
+
     private static void Towns(Context c, ConcurrentBag<TilePiece> into, ConcurrentBag<BuildingSolids> solidsOut, ConcurrentBag<PropPlacement> props)
     {
         // Boxes are cheaper for the physics than triangles: houses of one square and one heading share an object.
@@ -731,6 +734,12 @@ internal sealed class TileGeometry
                 placed[key] = list = new();
             }
             list.Add((p, r));
+        }
+
+        // The city signs stand on the verge at the town limits: no house may swallow a board.
+        foreach (var sign in c.Layout.Signs)
+        {
+            Mark(Geometry.Plan(sign.Place.Position), SignClearance);
         }
 
         var seed = 1000 * c.Tile;

@@ -111,6 +111,18 @@ public class TileScenesTests
             // The faces read from opposite sides: one towards the sign's −z, the other towards its +z.
             Assert.True(System.Numerics.Vector3.Dot(city.cityText1.Transform.Forward, city.cityText2.Transform.Forward) < -0.99f);
         });
+        // No house stands over a sign's board (2.5 m either side of its post).
+        var houses = objects.Where(o => o.Name.StartsWith("Building Solids ", StringComparison.Ordinal))
+            .SelectMany(o => o.GetComponents<BoxCollider>().Select(b => (Centre: o.Transform.TransformPoint(b.Center), b.Size)));
+        foreach (var house in houses)
+        {
+            foreach (var sign in signs)
+            {
+                var p = sign.Transform.Position;
+                var apart = System.Numerics.Vector2.Distance(new(p.X, p.Z), new(house.Centre.X, house.Centre.Z));
+                Assert.True(apart > 2.5f + MathF.Max(house.Size.X, house.Size.Z) / 2, $"a house {apart:F1} m from {sign.Name}");
+            }
+        }
         var left = objects.Single(o => o.Name == "PerempatanKiri");
         var right = objects.Single(o => o.Name == "PerempatanKanan");
         Assert.True(left.ActiveSelf && !right.ActiveSelf);
