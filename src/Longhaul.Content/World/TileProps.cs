@@ -127,64 +127,19 @@ internal static class TileProps
         return b.ToMesh("Street Lamp");
     }
 
-    /// <summary>
-    /// The face of a city sign: green board, white border, "SELAMAT DATANG DI" over the city's name, in the map's
-    /// 5 × 7 letters. Row 0 of the pixels is the top of the board.
-    /// </summary>
-    public static byte[] SignPixels(string name, int width, int height)
+    /// <summary>The face of a city sign: a green board with a white border (its words are world texts of their own).</summary>
+    public static byte[] SignPixels(int width, int height)
     {
         var px = new byte[width * height * 4];
-        void Set(int x, int y, (byte R, byte G, byte B) c)
-        {
-            if ((uint)x < (uint)width && (uint)y < (uint)height)
-            {
-                var i = (y * width + x) * 4;
-                px[i] = c.R; px[i + 1] = c.G; px[i + 2] = c.B; px[i + 3] = 255;
-            }
-        }
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
                 var border = x < 3 || y < 3 || x >= width - 3 || y >= height - 3;
-                Set(x, y, border ? ((byte)240, (byte)240, (byte)235) : ((byte)20, (byte)105, (byte)60));
+                var i = (y * width + x) * 4;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = border ? ((byte)240, (byte)240, (byte)235, (byte)255) : ((byte)20, (byte)105, (byte)60, (byte)255);
             }
         }
-        void Text(string text, int top, int scale)
-        {
-            var w = text.Length * 6 * scale - scale;
-            var left = (width - w) / 2;
-            for (var k = 0; k < text.Length; k++)
-            {
-                var glyph = BitmapFont.Glyph(text[k]);
-                for (var row = 0; row < 7; row++)
-                {
-                    for (var col = 0; col < 5; col++)
-                    {
-                        if ((glyph[row] & (0x10 >> col)) == 0)
-                        {
-                            continue;
-                        }
-                        for (var sy = 0; sy < scale; sy++)
-                        {
-                            for (var sx = 0; sx < scale; sx++)
-                            {
-                                Set(left + (k * 6 + col) * scale + sx, top + row * scale + sy, (245, 245, 240));
-                            }
-                        }
-                    }
-                }
-            }
-        }
-        Text("SELAMAT DATANG DI", 8, 1);
-        var big = Math.Max(1, Math.Min(3, (width - 12) / (6 * Math.Max(1, name.Length))));
-        Text(name.ToUpperInvariant(), 22, big);
-        // Pictures are stored bottom row first: flip.
-        var flipped = new byte[px.Length];
-        for (var y = 0; y < height; y++)
-        {
-            Array.Copy(px, y * width * 4, flipped, (height - 1 - y) * width * 4, width * 4);
-        }
-        return flipped;
+        return px;
     }
 }

@@ -563,7 +563,7 @@ public static class TileScenes
 
     private static void BuildSigns(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        // The board carries the greeting; the city's name is written on it when the tile goes live, by its
+        // The board carries the greeting; the city's name under it is written when the tile goes live, by its
         // CityManager, from the stored name of city N.
         foreach (var s in layout.Signs.Where(s => s.Tile == n))
         {
@@ -583,8 +583,11 @@ public static class TileScenes
             var back = scene.Create("Back", sign);
             back.Transform.LocalPosition = new Vector3(0, 3.2f, 0.06f);
             back.AddComponent(new MeshRenderer { Mesh = SignBack, SharedMaterial = Mat("Sign Back", Color.FromBytes(120, 122, 126)) });
+            var greeting = scene.Create("Greeting", sign);
+            greeting.Transform.LocalPosition = new Vector3(0, 3.75f, -0.02f);
+            greeting.AddComponent(new WorldText { Value = Greeting, Color = Color.FromBytes(245, 245, 240), LineHeight = 0.4f, MaxWidth = 4.5f });
             // The name under the greeting, just off the board, and on the back for those who have passed.
-            var front = CityName(scene, sign, "City Name", new Vector3(0, 3.1f, -0.02f), 0);
+            var front = CityName(scene, sign, "City Name", new Vector3(0, 3.0f, -0.02f), 0);
             var behind = CityName(scene, sign, "City Name Back", new Vector3(0, 3.2f, 0.13f), 180);
             sign.AddComponent(new CityManager { cityText1 = front, cityText2 = behind });
         }
@@ -599,10 +602,12 @@ public static class TileScenes
         return o.AddComponent(new WorldText { Color = Color.FromBytes(245, 245, 240), LineHeight = 0.9f, MaxWidth = 4.5f });
     }
 
-    // One board for every city: the greeting alone, the name is a text of its own.
+    private const string Greeting = "SELAMAT DATANG DI";
+
+    // One board for every city; the greeting and the name are texts of their own.
     private static readonly Material SignFaceMaterial = new("City Sign")
     {
-        MainTexture = new Texture(160, 64, TileProps.SignPixels("", 160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
+        MainTexture = new Texture(160, 64, TileProps.SignPixels(160, 64)) { Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp },
     };
 
     private static readonly Mesh SignalPost = Meshes.Cylinder(0.1f, 4f, 8, "Signal Post");
