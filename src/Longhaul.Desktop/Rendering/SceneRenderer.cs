@@ -41,7 +41,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Light> pointLights = new();
     private readonly List<ECamera> cameraCopy = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
-    private Plane[] planes = new Plane[6];
+    private readonly Plane[] planes = new Plane[6];
     private Vector3[] linePoints = new Vector3[64];
     private Vector3[] lineSides = new Vector3[64];
     private int[] particleOrder = new int[256];
@@ -321,7 +321,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.SetFrame(sunDir, sunColor, ambient, Convert.Rgb(s.FogColor), fog, camPos, pointLights);
     }
 
-    private void ExtractPlanes(Matrix4x4 vp) => planes = ECamera.FrustumPlanes(vp);
+    private void ExtractPlanes(Matrix4x4 vp) => ECamera.FrustumPlanes(vp, planes);
 
     private void DrawStatic(ECamera cam, Vector3 camPos)
     {

@@ -232,17 +232,25 @@ public sealed class Camera : Component
     /// <summary>The six inward planes of the volume of a world-to-clip matrix (clip z −1 … 1).</summary>
     public static Plane[] FrustumPlanes(Matrix4x4 m)
     {
+        var planes = new Plane[6];
+        FrustumPlanes(m, planes);
+        return planes;
+    }
+
+    /// <summary>Writes the six inward planes of a world-to-clip matrix into <paramref name="planes"/>: the renderer's per-camera form, which allocates nothing.</summary>
+    public static void FrustumPlanes(Matrix4x4 m, Span<Plane> planes)
+    {
         // Columns of the row-vector matrix give the clip coordinates as functions of the world point.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return
-        [
-            Make(c4 + c1), Make(c4 - c1),
-            Make(c4 + c2), Make(c4 - c2),
-            Make(c4 + c3), Make(c4 - c3),
-        ];
+        planes[0] = Make(c4 + c1);
+        planes[1] = Make(c4 - c1);
+        planes[2] = Make(c4 + c2);
+        planes[3] = Make(c4 - c2);
+        planes[4] = Make(c4 + c3);
+        planes[5] = Make(c4 - c3);
 
         static Plane Make(Vector4 v)
         {
