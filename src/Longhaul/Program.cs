@@ -32,8 +32,16 @@ public static class Program
         }
         if (options.MapPath is { } map)
         {
-            Longhaul.Content.World.MapPicture.Write(Longhaul.Content.World.WorldLayout.Default, map);
-            return 0;
+            try
+            {
+                Longhaul.Content.World.MapPicture.Write(Longhaul.Content.World.WorldLayout.Default, map);
+                return 0;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Could not write the map picture to '{map}': {ex.Message}");
+                return 1;
+            }
         }
         if (options.Headless)
         {
