@@ -114,39 +114,42 @@ public sealed record VehicleEntry(int Id, string Name, int Price, VehicleKind Ki
 /// <summary>The ten vehicles in garage order; the index is the vehicle number ("CarID").</summary>
 public static partial class VehicleCatalogue
 {
+    // Masses are as driven: trucks laden, buses with a fair load of passengers. The light van is the quickest away,
+    // coaches are brisk and fast on the open road, city buses moderate behind their limiters, the double decker the
+    // slowest bus, and the laden trucks slow to get going and long to stop. Springs and dampers follow the mass.
     /// <summary>The vehicles in garage order.</summary>
     public static IReadOnlyList<VehicleEntry> All { get; } =
     [
         new(0, "Kota Midi", 0, VehicleKind.CityBus,
             new BodyPlan { Length = 9.0f, Width = 2.4f, Height = 3.0f, WheelRadius = 0.48f, Axles = [2.6f, -2.4f], Paint = 0x2A7FD4, Trim = 0xF2F2F2 },
-            new HandlingData { Mass = 9000, EngineTorque = 900, GearRatios = [3.4f, 2.0f, 1.4f, 1.0f, 0.78f], TopSpeedKmh = 85, MaxSteerAngle = 40, Spring = 252000, Damper = 13500, BrakeTorque = 9000, CentreOfMassHeight = 1.0f }),
+            new HandlingData { Mass = 10500, EngineTorque = 850, GearRatios = [3.4f, 2.0f, 1.4f, 1.0f, 0.78f], TopSpeedKmh = 80, MaxSteerAngle = 40, Spring = 294000, Damper = 15750, BrakeTorque = 7800, CentreOfMassHeight = 1.0f }),
         new(1, "Box Van 4", 6000, VehicleKind.BoxTruck,
             new BodyPlan { Length = 7.2f, Width = 2.2f, Height = 3.2f, WheelRadius = 0.42f, Axles = [2.4f, -1.6f], CabLength = 1.9f, Paint = 0xF4F4F0, Trim = 0xD23A2E },
-            new HandlingData { Mass = 6500, EngineTorque = 650, GearRatios = [4.2f, 2.4f, 1.5f, 1.0f, 0.8f], TopSpeedKmh = 100, MaxSteerAngle = 40, Spring = 182000, Damper = 9750, BrakeTorque = 7000, CentreOfMassHeight = 1.1f }),
+            new HandlingData { Mass = 5500, EngineTorque = 700, GearRatios = [4.2f, 2.4f, 1.5f, 1.0f, 0.8f], TopSpeedKmh = 100, MaxSteerAngle = 40, Spring = 154000, Damper = 8250, BrakeTorque = 4300, CentreOfMassHeight = 1.1f }),
         new(2, "Metro 12", 9000, VehicleKind.CityBus,
             new BodyPlan { Length = 12.0f, Width = 2.55f, Height = 3.1f, WheelRadius = 0.5f, Axles = [3.55f, -2.35f], KerbDoors = 2, Paint = 0x3DAA4A, Trim = 0xF5D000 },
-            new HandlingData { Mass = 12500, EngineTorque = 1200, GearRatios = [3.4f, 1.9f, 1.4f, 1.0f, 0.75f], TopSpeedKmh = 80, MaxSteerAngle = 38, Spring = 350000, Damper = 18750, BrakeTorque = 12000, CentreOfMassHeight = 1.0f }),
+            new HandlingData { Mass = 15000, EngineTorque = 1150, GearRatios = [3.4f, 1.9f, 1.4f, 1.0f, 0.75f], TopSpeedKmh = 80, MaxSteerAngle = 38, Spring = 420000, Damper = 22500, BrakeTorque = 10900, CentreOfMassHeight = 1.0f }),
         new(3, "Tipper 6x4", 12000, VehicleKind.Tipper,
             new BodyPlan { Length = 8.6f, Width = 2.5f, Height = 3.2f, WheelRadius = 0.52f, Axles = [2.9f, -1.6f, -2.95f], CabLength = 2.2f, Paint = 0xE8A317, Trim = 0x3A3A3A },
-            new HandlingData { Mass = 16000, EngineTorque = 1800, GearRatios = [6.0f, 3.5f, 2.2f, 1.45f, 1.0f, 0.8f], TopSpeedKmh = 85, MaxSteerAngle = 36, Spring = 448000, Damper = 24000, BrakeTorque = 14000, CentreOfMassHeight = 1.3f }),
+            new HandlingData { Mass = 26000, EngineTorque = 1200, GearRatios = [6.0f, 3.5f, 2.2f, 1.45f, 1.0f, 0.8f], TopSpeedKmh = 80, MaxSteerAngle = 36, Spring = 728000, Damper = 39000, BrakeTorque = 14900, CentreOfMassHeight = 1.3f }),
         new(4, "Lintas Coach", 15000, VehicleKind.Coach,
             new BodyPlan { Length = 12.2f, Width = 2.5f, Height = 3.6f, WheelRadius = 0.52f, Axles = [3.3f, -2.9f], Paint = 0xB3202A, Trim = 0xEFEFEF },
-            new HandlingData { Mass = 14000, EngineTorque = 1700, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.75f], TopSpeedKmh = 110, MaxSteerAngle = 36, Spring = 392000, Damper = 21000, BrakeTorque = 13000, CentreOfMassHeight = 1.25f }),
+            new HandlingData { Mass = 16000, EngineTorque = 1600, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.75f], TopSpeedKmh = 110, MaxSteerAngle = 36, Spring = 448000, Damper = 24000, BrakeTorque = 12500, CentreOfMassHeight = 1.25f }),
         new(5, "Cargo 8", 20000, VehicleKind.BoxTruck,
             new BodyPlan { Length = 9.4f, Width = 2.5f, Height = 3.6f, WheelRadius = 0.5f, Axles = [3.2f, -2.4f], CabLength = 2.2f, Paint = 0x1F4E9E, Trim = 0xF0F0F0 },
-            new HandlingData { Mass = 11000, EngineTorque = 1100, GearRatios = [5.0f, 2.9f, 1.8f, 1.25f, 1.0f, 0.82f], TopSpeedKmh = 95, MaxSteerAngle = 38, Spring = 308000, Damper = 16500, BrakeTorque = 11000, CentreOfMassHeight = 1.35f }),
+            new HandlingData { Mass = 14000, EngineTorque = 1000, GearRatios = [5.0f, 2.9f, 1.8f, 1.25f, 1.0f, 0.82f], TopSpeedKmh = 90, MaxSteerAngle = 38, Spring = 392000, Damper = 21000, BrakeTorque = 9100, CentreOfMassHeight = 1.35f }),
         new(6, "Double Decker", 25000, VehicleKind.DoubleDecker,
             new BodyPlan { Length = 11.2f, Width = 2.55f, Height = 4.3f, WheelRadius = 0.5f, Axles = [3.3f, -2.4f], KerbDoors = 2, Paint = 0xC8102E, Trim = 0xF5C400 },
-            new HandlingData { Mass = 13500, EngineTorque = 1300, GearRatios = [3.4f, 1.9f, 1.4f, 1.0f, 0.75f], TopSpeedKmh = 75, MaxSteerAngle = 38, Spring = 378000, Damper = 20250, BrakeTorque = 12500, CentreOfMassHeight = 1.5f }),
+            new HandlingData { Mass = 18000, EngineTorque = 1150, GearRatios = [3.4f, 1.9f, 1.4f, 1.0f, 0.75f], TopSpeedKmh = 70, MaxSteerAngle = 38, Spring = 504000, Damper = 27000, BrakeTorque = 12200, CentreOfMassHeight = 1.5f }),
         new(7, "Tanker 6x2", 32000, VehicleKind.Tanker,
             new BodyPlan { Length = 10.0f, Width = 2.5f, Height = 3.3f, WheelRadius = 0.52f, Axles = [3.5f, -2.0f, -3.35f], CabLength = 2.2f, Paint = 0xECECEC, Trim = 0x1C7A3E },
-            new HandlingData { Mass = 18000, EngineTorque = 2000, GearRatios = [6.0f, 3.5f, 2.2f, 1.45f, 1.0f, 0.8f], TopSpeedKmh = 90, MaxSteerAngle = 36, Spring = 504000, Damper = 27000, BrakeTorque = 15000, CentreOfMassHeight = 1.45f }),
+            new HandlingData { Mass = 28000, EngineTorque = 1250, GearRatios = [6.0f, 3.5f, 2.2f, 1.45f, 1.0f, 0.8f], TopSpeedKmh = 85, MaxSteerAngle = 36, Spring = 784000, Damper = 42000, BrakeTorque = 15700, CentreOfMassHeight = 1.45f }),
         new(8, "Super High Decker", 40000, VehicleKind.Coach,
             new BodyPlan { Length = 13.7f, Width = 2.5f, Height = 3.9f, WheelRadius = 0.52f, Axles = [4.2f, -2.6f, -4.0f], Paint = 0x1B1F3B, Trim = 0xE0B040 },
-            new HandlingData { Mass = 18500, EngineTorque = 2100, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.72f], TopSpeedKmh = 115, MaxSteerAngle = 35, Spring = 518000, Damper = 27750, BrakeTorque = 15500, CentreOfMassHeight = 1.35f }),
+            new HandlingData { Mass = 19000, EngineTorque = 1800, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.72f], TopSpeedKmh = 115, MaxSteerAngle = 35, Spring = 532000, Damper = 28500, BrakeTorque = 14300, CentreOfMassHeight = 1.35f }),
         new(9, "Heavy Haul 8x4", 50000, VehicleKind.BoxTruck,
             new BodyPlan { Length = 11.8f, Width = 2.55f, Height = 3.9f, WheelRadius = 0.53f, Axles = [4.3f, 2.8f, -3.0f, -4.35f], SteeredAxles = 2, CabLength = 2.4f, Paint = 0x2E2E33, Trim = 0xF07C00 },
-            new HandlingData { Mass = 26000, EngineTorque = 2600, GearRatios = [7.0f, 4.2f, 2.6f, 1.7f, 1.25f, 1.0f, 0.8f], TopSpeedKmh = 85, MaxSteerAngle = 34, Spring = 728000, Damper = 39000, BrakeTorque = 17000, CentreOfMassHeight = 1.5f }),
+            new HandlingData { Mass = 32000, EngineTorque = 1200, GearRatios = [7.0f, 4.2f, 2.6f, 1.7f, 1.25f, 1.0f, 0.8f], TopSpeedKmh = 80, MaxSteerAngle = 34, Spring = 896000, Damper = 48000, BrakeTorque = 16500, CentreOfMassHeight = 1.5f }),
     ];
 
     /// <summary>The vehicle of a number, or null when the number is outside the catalogue.</summary>

@@ -17,7 +17,9 @@ public sealed class AutoDriveTests : IDisposable
         }
     }
 
-    private (int Code, string[] Lines, Runtime Runtime) Drive(params string[] extra)
+    private (int Code, string[] Lines, Runtime Runtime) Drive(params string[] extra) => Drive(0, extra);
+
+    private (int Code, string[] Lines, Runtime Runtime) Drive(int carId, params string[] extra)
     {
         var options = HostOptions.Parse(["--headless", "--autodrive", "--prefs", prefs, .. extra]);
         var runtime = Program.CreateRuntime(options);
@@ -27,6 +29,7 @@ public sealed class AutoDriveTests : IDisposable
         runtime.Prefs.SetInt("OriginID", 1);
         runtime.Prefs.SetInt("DestinationID", 2);
         runtime.Prefs.SetString("Setir", "Tilt");
+        runtime.Prefs.SetInt("CarID", carId);
         Assert.True(Program.StartScene(runtime, options));
         var output = new StringWriter();
         var code = AutoDriveRun.Headless(runtime, options, 1f / 60f, output);
@@ -57,6 +60,24 @@ public sealed class AutoDriveTests : IDisposable
             // while driving, where rebuilding the ground would stall a frame.
             Assert.True(Longhaul.Game.Trip.TripRules.TileCentre(2) == runtime.Physics.Origin, $"origin {runtime.Physics.Origin}, rebased {runtime.Physics.RebaseCount} times");
             Assert.True(2 == runtime.Physics.RebaseCount, $"rebased {runtime.Physics.RebaseCount} times");
+        }
+    }
+
+    // The laden trucks have the least power for their mass; they still take the hills between the two cities.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(9)]
+    public void The_laden_trucks_also_climb_every_hill_to_city_2(int carId)
+    {
+        var (code, lines, runtime) = Drive(carId, "--seconds", "1800");
+        using (runtime)
+        {
+            var line = Assert.Single(lines);
+            Assert.True(code == 0, line);
+            Assert.StartsWith("finish: origin 1 destination 2", line);
+            var game = runtime.Objects.FindWithTag("GameController")!.GetComponent<Longhaul.Game.Trip.GameManager>()!;
+            Assert.Equal(Longhaul.Content.Vehicles.VehicleCatalogue.All[carId].Name, game.player!.GetComponent<Longhaul.Engine.Vehicles.VehicleController>()!.Handling.Name);
         }
     }
 

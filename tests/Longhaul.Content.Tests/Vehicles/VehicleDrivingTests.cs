@@ -120,6 +120,60 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.Empty(warnings);
     }
 
+    /// <summary>Full throttle from rest on the flat road: seconds to 60 km/h, or infinity when 60 s are not enough.</summary>
+    private float ZeroToSixty(VehicleController physics)
+    {
+        GameInput.VehicleAccel(1);
+        for (var t = 0f; t < 60; t += Step)
+        {
+            runtime.RunFrame(Step);
+            if (physics.Speed * 3.6f >= 60)
+            {
+                return t + Step;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    // What each vehicle is, in the seconds to 60 km/h: the light van is the quickest, coaches are brisk,
+    // city buses moderate with the double decker the slowest of them, laden trucks slow.
+    [Theory]
+    [InlineData(0, 13, 20)]  // Kota Midi: city bus
+    [InlineData(1, 8, 12)]   // Box Van 4: light van
+    [InlineData(2, 13, 20)]  // Metro 12: city bus
+    [InlineData(3, 22, 32)]  // Tipper 6x4: laden truck
+    [InlineData(4, 10, 15)]  // Lintas Coach: coach
+    [InlineData(5, 15, 21)]  // Cargo 8: medium truck
+    [InlineData(6, 18, 24)]  // Double Decker
+    [InlineData(7, 22, 32)]  // Tanker 6x2: laden truck
+    [InlineData(8, 10, 15)]  // Super High Decker: coach
+    [InlineData(9, 28, 38)]  // Heavy Haul 8x4
+    public void Reaches_60_kmh_on_the_flat_in_the_time_of_its_kind(int id, float fastest, float slowest)
+    {
+        var physics = Place(id).GetComponent<VehicleController>()!;
+        Seconds(3);
+        var seconds = ZeroToSixty(physics);
+        output.WriteLine($"{VehicleCatalogue.All[id].Name}: 0-60 km/h in {seconds:0.0} s");
+        Assert.InRange(seconds, fastest, slowest);
+    }
+
+    [Fact]
+    public void The_light_box_van_reaches_60_kmh_well_before_the_heavy_haul_truck()
+    {
+        // One after the other on the same road: the player's controls drive one vehicle at a time.
+        var van = Place(1);
+        Seconds(3);
+        var vanTime = ZeroToSixty(van.GetComponent<VehicleController>()!);
+        GameInput.VehicleAccel(0);
+        runtime.Objects.DestroyNow(van);
+        var truck = Place(9);
+        Seconds(3);
+        var truckTime = ZeroToSixty(truck.GetComponent<VehicleController>()!);
+        output.WriteLine($"van {vanTime:0.0} s, heavy haul {truckTime:0.0} s");
+        Assert.True(float.IsFinite(truckTime), "the heavy haul truck never reached 60 km/h");
+        Assert.True(vanTime * 2 < truckTime, $"van {vanTime:0.0} s, heavy haul {truckTime:0.0} s");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
