@@ -57,7 +57,14 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
     /// <summary>Starts a timed sequence on this component; its first step runs at once.</summary>
-    public Sequence StartSequence(IEnumerator routine) => Runtime.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine) => Runtime.Sequences.Start(this, routine, null);
+
+    /// <summary>
+    /// Starts a timed sequence like <see cref="StartSequence(IEnumerator)"/>, running it in <paramref name="reuse"/> when
+    /// that is a finished sequence of this component which the runner has let go of; otherwise in a new one.
+    /// </summary>
+    /// <remarks>For a component that starts one sequence after another every few frames, without garbage.</remarks>
+    public Sequence StartSequence(IEnumerator routine, Sequence? reuse) => Runtime.Sequences.Start(this, routine, reuse);
 
     /// <summary>Stops one timed sequence.</summary>
     public void StopSequence(Sequence? sequence) => sequence?.Stop();

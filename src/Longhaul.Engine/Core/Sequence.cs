@@ -10,6 +10,9 @@ public sealed class Sequence : IWait
     internal long YieldFrame;
     internal double ResumeAt;
 
+    // True while the runner's list holds the sequence (it is let go of at the end of a phase after it finished).
+    internal bool Listed;
+
     internal Sequence(Component owner) => Owner = owner;
 
     /// <summary>The component the sequence was started on.</summary>
@@ -82,9 +85,22 @@ internal sealed class SequenceRunner
 
     public int Count => running.Count;
 
-    public Sequence Start(Component owner, IEnumerator routine)
+    public Sequence Start(Component owner, IEnumerator routine, Sequence? reuse)
     {
-        var seq = new Sequence(owner) { Runner = this };
+        Sequence seq;
+        if (reuse is { IsFinished: true, Listed: false } && reuse.Owner == owner && reuse.Runner == this)
+        {
+            seq = reuse;
+            seq.Stack.Clear();
+            seq.Waiting = null;
+            seq.YieldFrame = 0;
+            seq.ResumeAt = 0;
+            seq.IsFinished = false;
+        }
+        else
+        {
+            seq = new Sequence(owner) { Runner = this };
+        }
         if (!owner.Owner.IsLive)
         {
             runtime.Log.Warning($"Sequence not started: '{owner.Owner.Name}' is inactive.");
@@ -93,6 +109,7 @@ internal sealed class SequenceRunner
         }
         seq.Stack.Push(routine);
         running.Add(seq);
+        seq.Listed = true;
         Advance(seq);
         return seq;
     }
@@ -140,7 +157,7 @@ internal sealed class SequenceRunner
             }
             Advance(seq);
         }
-        running.RemoveAll(static s => s.IsFinished);
+        running.RemoveAll(LetGo);
         batch.Clear();
     }
 
@@ -160,8 +177,18 @@ internal sealed class SequenceRunner
             Advance(seq);
         }
         endOfFrame.Clear();
-        running.RemoveAll(static s => s.IsFinished);
+        running.RemoveAll(LetGo);
     }
+
+    private static readonly Predicate<Sequence> LetGo = static s =>
+    {
+        if (!s.IsFinished)
+        {
+            return false;
+        }
+        s.Listed = false;
+        return true;
+    };
 
     private void Advance(Sequence seq)
     {

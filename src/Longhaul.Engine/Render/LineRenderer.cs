@@ -15,24 +15,37 @@ public enum LineAlignment
 /// <summary>A polyline drawn as a ribbon of a width, facing the camera or lying flat (a route line, a trail).</summary>
 public sealed class LineRenderer : Component
 {
+    // The first count entries are the points; the buffer only grows, so a line whose length changes from frame to
+    // frame (a route line) does not allocate once it has been at its longest.
     private Vector3[] points = [];
+    private int count;
 
     /// <summary>Number of points; growing keeps the old points and adds zeros.</summary>
     public int PositionCount
     {
-        get => points.Length;
+        get => count;
         set
         {
-            if (value != points.Length)
+            value = Math.Max(0, value);
+            if (value == count)
             {
-                Array.Resize(ref points, Math.Max(0, value));
-                Version++;
+                return;
             }
+            if (value > points.Length)
+            {
+                Array.Resize(ref points, Math.Max(value, Math.Min(2 * points.Length, Array.MaxLength)));
+            }
+            if (value > count)
+            {
+                Array.Clear(points, count, value - count);
+            }
+            count = value;
+            Version++;
         }
     }
 
     /// <summary>The points (world space, or the object's space when <see cref="UseWorldSpace"/> is false).</summary>
-    public ReadOnlySpan<Vector3> Positions => points;
+    public ReadOnlySpan<Vector3> Positions => points.AsSpan(0, count);
 
     /// <summary>Counts changes of the points.</summary>
     public int Version { get; private set; }
@@ -81,22 +94,45 @@ public sealed class LineRenderer : Component
     /// <summary>Sets one point.</summary>
     public void SetPosition(int index, Vector3 position)
     {
+        CheckIndex(index);
         points[index] = position;
         Version++;
     }
 
     /// <summary>One point.</summary>
-    public Vector3 GetPosition(int index) => points[index];
+    public Vector3 GetPosition(int index)
+    {
+        CheckIndex(index);
+        return points[index];
+    }
+
+    // The buffer may be longer than the line: an index past the last point fails as it would on an exact array.
+    private void CheckIndex(int index)
+    {
+        if ((uint)index >= (uint)count)
+        {
+            throw new IndexOutOfRangeException();
+        }
+    }
 
     /// <summary>Replaces every point.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
-        points = positions.ToArray();
+        if (positions.Length > points.Length)
+        {
+            points = new Vector3[positions.Length];
+        }
+        positions.CopyTo(points);
+        count = positions.Length;
         Version++;
     }
 
     /// <summary>A point in world space.</summary>
-    public Vector3 GetWorldPosition(int index) => (UseWorldSpace ? points[index] : Transform.TransformPoint(points[index])) + new Vector3(0, HeightOffset, 0);
+    public Vector3 GetWorldPosition(int index)
+    {
+        var point = GetPosition(index);
+        return (UseWorldSpace ? point : Transform.TransformPoint(point)) + new Vector3(0, HeightOffset, 0);
+    }
 
     /// <summary>Width at a fraction 0 … 1 along the line.</summary>
     public float WidthAt(float t) => StartWidth + (EndWidth - StartWidth) * Math.Clamp(t, 0f, 1f);
@@ -109,12 +145,12 @@ public sealed class LineRenderer : Component
     {
         get
         {
-            if (points.Length == 0)
+            if (count == 0)
             {
                 return new Bounds(Transform.Position, default);
             }
             var b = new Bounds(GetWorldPosition(0), default);
-            for (var i = 1; i < points.Length; i++)
+            for (var i = 1; i < count; i++)
             {
                 b = b.Encapsulate(GetWorldPosition(i));
             }

@@ -72,6 +72,7 @@ public sealed class Graphway : Component
     public int nodeCounter;
 
     private Sequence? serving;
+    private Server? server;
     private int searchTarget;
     private int searchMoves;
     private int warnedFrameLimit = 1;
@@ -91,10 +92,29 @@ public sealed class Graphway : Component
     }
 
     /// <summary>Queues a path request at the end of <see cref="jobs"/> and returns at once.</summary>
-    public void PathFind(Vector3 origin, Vector3 targetPosition, Action<GwWaypoint[]?>? callback)
+    public void PathFind(Vector3 origin, Vector3 targetPosition, Action<GwWaypoint[]?>? callback) =>
+        PathFind(new GwJob(origin, targetPosition, callback));
+
+    /// <summary>
+    /// <see cref="FindPath(Vector3, Vector3, Action{GwWaypoint[]})"/> with a request record the caller owns and fills
+    /// again for each request, which it may only do once the previous request of that record has been answered.
+    /// </summary>
+    internal static bool FindPath(GwJob job)
+    {
+        var graph = instance;
+        if (graph is null)
+        {
+            return false;
+        }
+        graph.PathFind(job);
+        return true;
+    }
+
+    /// <summary>Queues a request record at the end of <see cref="jobs"/>.</summary>
+    internal void PathFind(GwJob job)
     {
         jobs ??= new List<GwJob>();
-        jobs.Add(new GwJob(origin, targetPosition, callback));
+        jobs.Add(job);
     }
 
     /// <inheritdoc/>
@@ -119,7 +139,7 @@ public sealed class Graphway : Component
         }
         if (jobs is { Count: > 0 } && activeJob is null)
         {
-            serving = StartSequence(Serve(jobs[0]));
+            serving = StartSequence(Serve(jobs[0]), serving);
         }
     }
 
@@ -247,8 +267,14 @@ public sealed class Graphway : Component
         return 1;
     }
 
-    /// <summary>Serves one request: the timed sequence that answers the first job of the queue.</summary>
-    internal IEnumerator Serve(GwJob job)
+    /// <summary>
+    /// Serves one request: the timed sequence that answers the first job of the queue. The graph has one such
+    /// routine and hands it out again for each request, so only one request may be served at a time.
+    /// </summary>
+    internal IEnumerator Serve(GwJob job) => (server ??= new Server(this)).For(job);
+
+    /// <summary>The first step of serving a request: false when it was answered at once (no node near an end).</summary>
+    private bool BeginServe(GwJob job)
     {
         activeJob = job;
         index.Refresh(nodes);
@@ -258,7 +284,7 @@ public sealed class Graphway : Component
         if (startPlace < 0 || targetPlace < 0)
         {
             Answer(job, null);
-            yield break;
+            return false;
         }
 
         // Every node's working values are reset: moving the search mark on does it for all at once.
@@ -274,15 +300,57 @@ public sealed class Graphway : Component
         var start = index.Sync(startPlace);
         open.Add(start, index.State[start].G + index.State[start].H);
         searchTarget = targetPlace;
+        return true;
+    }
 
-        // Each block of expansions ends in a wait for the next frame, after which the count goes on.
-        while (ExpandUntilWait())
+    /// <summary>
+    /// The routine that serves a request, written out by hand so that it can be started again for the next one:
+    /// each block of expansions ends in a wait for the next frame, after which the count goes on, and the last
+    /// block answers.
+    /// </summary>
+    private sealed class Server(Graphway graph) : IEnumerator
+    {
+        private GwJob? job;
+        private int step;
+
+        public object? Current => null;
+
+        public Server For(GwJob request)
         {
-            yield return null;
-            nodeCounter++;
+            job = request;
+            step = 0;
+            return this;
         }
 
-        Answer(job, pathFound ? Trace(job.targetPosition) : null);
+        public bool MoveNext()
+        {
+            var request = job!;
+            switch (step)
+            {
+                case 0:
+                    step = 2;
+                    if (!graph.BeginServe(request))
+                    {
+                        return false;
+                    }
+                    break;
+                case 1:
+                    step = 2;
+                    graph.nodeCounter++;
+                    break;
+                default:
+                    return false;
+            }
+            if (graph.ExpandUntilWait())
+            {
+                step = 1;
+                return true;
+            }
+            graph.Answer(request, graph.pathFound ? graph.Trace(request) : null);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
@@ -394,10 +462,12 @@ public sealed class Graphway : Component
 
     /// <summary>
     /// <see cref="TracePath"/> for the search just finished at <see cref="currentNodeID"/>, read from the index: the
-    /// same parent links and positions, without a map look-up per node.
+    /// same parent links and positions, without a map look-up per node, written into the request's own array
+    /// when it brings one.
     /// </summary>
-    private GwWaypoint[] Trace(Vector3 targetPosition)
+    private GwWaypoint[] Trace(GwJob job)
     {
+        var targetPosition = job.targetPosition;
         var x = index;
         var last = x.Follows(nodes) ? x.SlotOf(currentNodeID) : -1;
         if (last < 0)
@@ -410,14 +480,30 @@ public sealed class Graphway : Component
         {
             count++;
         }
-        var path = new GwWaypoint[count];
-        path[count - 1] = new GwWaypoint(targetPosition);
+        var path = job.pathArray?.Invoke(count);
+        if (path is null || path.Length != count)
+        {
+            path = new GwWaypoint[count];
+        }
+        Put(path, count - 1, targetPosition);
         var i = count - 2;
         for (var s = last; s >= 0; s = Parent(x, s))
         {
-            path[i--] = new GwWaypoint(x.State[s].Position);
+            Put(path, i--, x.State[s].Position);
         }
         return path;
+
+        static void Put(GwWaypoint[] path, int i, Vector3 position)
+        {
+            if (path[i] is { } waypoint)
+            {
+                waypoint.position = position;
+            }
+            else
+            {
+                path[i] = new GwWaypoint(position);
+            }
+        }
 
         static int Parent(GwIndex x, int slot)
         {

@@ -34,15 +34,25 @@ public sealed class GraphwayGPS : Component
     /// <summary>Draws the route.</summary>
     public LineRenderer? lineRenderer;
 
-    /// <summary>The last path received; null until the first answer.</summary>
+    /// <summary>
+    /// The last path received; null until the first answer. A later answer of the same length is written into the
+    /// same array and waypoints: copy the positions to keep an answer.
+    /// </summary>
     public GwWaypoint[]? waypoints;
 
     // True from a request until its answer: no new request meanwhile.
     private bool waiting;
-    private readonly Action<GwWaypoint[]?> callback;
+
+    // The one request record of this guidance, filled again for each request (at most one is queued at a time).
+    private readonly GwJob request;
+
+    // The arrays the graph writes found paths into, one per path length, all sharing the waypoints by position:
+    // the length changes as the vehicle passes road nodes, and a drive over roads already driven allocates nothing.
+    private readonly Dictionary<int, GwWaypoint[]> pathArrays = new();
+    private readonly List<GwWaypoint> pathPoints = new();
 
     /// <summary>A guidance component; its fields are set before its first frame.</summary>
-    public GraphwayGPS() => callback = FindPathCallback;
+    public GraphwayGPS() => request = new GwJob(default, default, FindPathCallback) { pathArray = PathArray };
 
     /// <summary>True while a request of this guidance is waiting for its answer.</summary>
     public bool IsWaiting => waiting;
@@ -109,7 +119,9 @@ public sealed class GraphwayGPS : Component
         {
             // Set before asking: a graph may answer within the call.
             waiting = true;
-            if (!Graphway.FindPath(from, to, callback))
+            request.origin = from;
+            request.targetPosition = to;
+            if (!Graphway.FindPath(request))
             {
                 waiting = false;
             }
@@ -131,6 +143,22 @@ public sealed class GraphwayGPS : Component
             line.SetPosition(i, path[i].position);
         }
         line.SetPosition(n, to);
+    }
+
+    /// <summary>The array a found path of a number of points is written into.</summary>
+    private GwWaypoint[] PathArray(int count)
+    {
+        if (!pathArrays.TryGetValue(count, out var array))
+        {
+            while (pathPoints.Count < count)
+            {
+                pathPoints.Add(new GwWaypoint(default));
+            }
+            array = new GwWaypoint[count];
+            pathPoints.CopyTo(0, array, 0, count);
+            pathArrays.Add(count, array);
+        }
+        return array;
     }
 
     /// <summary>Receives an answer: keeps the path, or logs that none was found and keeps the previous one.</summary>

@@ -266,6 +266,11 @@ public sealed class GwJob
     /// <summary>Gets the path, or null when no path was found.</summary>
     public Action<GwWaypoint[]?>? callback;
 
+    // When set, gives the array (of exactly the length asked) that a found path is written into before it is handed
+    // to the callback; its waypoints are refilled in place, and a missing one is created. A caller that asks again
+    // and again (the route guidance) reuses its arrays this way instead of receiving new ones.
+    internal Func<int, GwWaypoint[]>? pathArray;
+
     /// <summary>A request.</summary>
     public GwJob(Vector3 origin, Vector3 targetPosition, Action<GwWaypoint[]?>? callback)
     {

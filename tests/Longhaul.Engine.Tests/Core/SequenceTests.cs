@@ -238,4 +238,57 @@ public class SequenceTests
             throw new InvalidOperationException("broken step");
         }
     }
+
+    [Fact]
+    public void A_finished_sequence_given_back_runs_the_next_routine_as_a_new_one_would()
+    {
+        var (test, host) = Make();
+        using var _ = test;
+        var rt = test.Runtime;
+        var first = new List<long>();
+        rt.RunFrame(0.1f); // frame 1
+        var seq = host.StartSequence(Steps(rt, first, (object?)null));
+        rt.RunFrame(0.1f);
+        Assert.True(seq.IsFinished);
+
+        rt.RunFrame(0.1f); // frame 3
+        var second = new List<long>();
+        var again = host.StartSequence(Steps(rt, second, null, Wait.EndOfFrame), seq);
+        Assert.Same(seq, again);
+        Assert.False(again.IsFinished);
+        Assert.Equal([3L], second);
+        rt.RunFrame(0.1f);
+        Assert.Equal([3L, 4L, 4L], second);
+        Assert.True(again.IsFinished);
+        Assert.Equal([1L, 2L], first);
+        Assert.Equal(0, rt.RunningSequences);
+    }
+
+    [Fact]
+    public void A_sequence_still_running_or_still_held_or_of_another_component_is_not_reused()
+    {
+        var (test, host) = Make();
+        using var _ = test;
+        var rt = test.Runtime;
+        var other = rt.CreateObject("Other").AddComponent<Host>();
+        rt.RunFrame(0.1f);
+
+        var frames = new List<long>();
+        var running = host.StartSequence(Steps(rt, frames, null, null));
+        var fresh = host.StartSequence(Steps(rt, new List<long>(), (object?)null), running);
+        Assert.NotSame(running, fresh);
+        rt.RunFrame(0.1f);
+        Assert.False(running.IsFinished);
+
+        // Finished within its start: the runner lets it go only at the end of the next sequence phase.
+        var done = host.StartSequence(Steps(rt, new List<long>()));
+        Assert.True(done.IsFinished);
+        var notYet = host.StartSequence(Steps(rt, new List<long>()), done);
+        Assert.NotSame(done, notYet);
+
+        rt.RunFrame(0.1f);
+        Assert.Equal([1L, 2L, 3L], frames);
+        Assert.NotSame(done, other.StartSequence(Steps(rt, new List<long>()), done));
+        Assert.Same(done, host.StartSequence(Steps(rt, new List<long>()), done));
+    }
 }

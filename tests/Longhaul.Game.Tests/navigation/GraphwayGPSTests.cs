@@ -162,4 +162,30 @@ public sealed class GraphwayGPSTests : IDisposable
         Assert.Equal(1, longest);
         Assert.Equal(RoadNodes.Length + 1, gps.waypoints!.Length);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    public void EachAnswerIsDrawnAsFoundWhileThePathGrowsAndShrinks(int frameLimit)
+    {
+        // The vehicle jumps between road nodes, so answers alternate between lengths already seen and new ones.
+        Start("Dua", frameLimit);
+        var stops = new[] { 2, 4, 0, 3, 4, 2, 0, 3 };
+        foreach (var node in stops)
+        {
+            var at = RoadNodes[node] + new Vector3(30, 0, 0);
+            var expected = RoadNodes.Skip(node).Append(trip.SpawnAt[2]).ToArray();
+            for (var frame = 0; frame < 12; frame++)
+            {
+                trip.Player.Transform.Position = at;
+                trip.RunFrames(1);
+            }
+
+            Assert.Equal(expected, gps.waypoints!.Select(w => w.position));
+            var points = LinePoints();
+            Assert.Equal(expected.Length + 1, points.Length);
+            Assert.Equal(expected.Skip(1).SkipLast(1), points.Skip(1).Take(expected.Length - 2));
+            Assert.Equal(trip.SpawnAt[2], points[^1]);
+        }
+    }
 }
