@@ -74,9 +74,7 @@ public static class PlayScene
         game.finishPoint = game.Spawn2;
 
         // Three traffic densities; the trip switches on the stored one.
-        game.TrafficLow = Inactive(scene, "TrafficLow");
-        game.TrafficMedium = Inactive(scene, "TrafficMedium");
-        game.TrafficHight = Inactive(scene, "TrafficHight");
+        Traffic.TrafficSetups.Build(scene, game, WorldLayout.Default);
 
         var cameraObject = scene.Create("MainCamera");
         cameraObject.Tag = Camera.MainCameraTag;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
+using Longhaul.Game.Traffic;
 using Longhaul.Game.Trip;
 
 namespace Longhaul.Content.World;
@@ -457,6 +458,7 @@ public static class TileScenes
             {
                 var jo = scene.Create((j.IsCrossroads ? "Perempatan " : "Pertigaan ") + j.Id, set);
                 jo.Transform.Position = j.Position;
+                var states = new SceneObject[j.Approaches.Length * 2];
                 for (var k = 0; k < j.Approaches.Length; k++)
                 {
                     var bar = keepLeft ? j.Approaches[k].KeepLeft : j.Approaches[k].KeepRight;
@@ -479,7 +481,12 @@ public static class TileScenes
                     var greenLamp = scene.Create("Lamp", green);
                     greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0);
                     greenLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Green", new Color(0.1f, 1f, 0.35f)) });
+                    // Both states start off: the junction's light cycle switches them, and a junction without
+                    // its cycle holds nobody.
+                    red.SetActive(false);
                     green.SetActive(false);
+                    states[2 * k] = red;
+                    states[2 * k + 1] = green;
                     var pole = scene.Create("Signal " + (k + 1), jo);
                     pole.Transform.Position = bar.Signal;
                     pole.Transform.Rotation = facing;
@@ -490,11 +497,29 @@ public static class TileScenes
                     head.Transform.LocalPosition = new Vector3(0, 4f, 0.05f);
                     head.AddComponent(new MeshRenderer { Mesh = SignalHead, SharedMaterial = Mat("Signal Head", Color.FromBytes(30, 32, 34)) });
                 }
+                AddLightCycle(jo, states, j.StartTimer);
             }
             if (!keepLeft)
             {
                 set.SetActive(false);
             }
+        }
+        var choice = lights.AddComponent(new TrafficLightManager());
+        choice.PerempatanKiri = lights.Transform.GetChild(0)?.Owner;
+        choice.PerempatanKanan = lights.Transform.GetChild(1)?.Owner;
+    }
+
+    // The light cycle of one junction over its red and green state objects (red 1, green 1, red 2, …).
+    private static void AddLightCycle(SceneObject junction, SceneObject[] s, float timer)
+    {
+        switch (s.Length)
+        {
+            case 8:
+                junction.AddComponent(new Perempatan { Merah1 = s[0], Hijau1 = s[1], Merah2 = s[2], Hijau2 = s[3], Merah3 = s[4], Hijau3 = s[5], Merah4 = s[6], Hijau4 = s[7], timer = timer });
+                break;
+            case 6:
+                junction.AddComponent(new Pertigaan { Merah1 = s[0], Hijau1 = s[1], Merah2 = s[2], Hijau2 = s[3], Merah3 = s[4], Hijau3 = s[5], timer = timer });
+                break;
         }
     }
 

@@ -33,6 +33,7 @@ public sealed class AutoDriver : Component
     public bool Reached { get; private set; }
 
     private AutoPilot? pilot;
+    private TrafficCaution? caution;
     private double startTime;
     private bool panelWasShown;
     private string? storedMode;
@@ -105,6 +106,8 @@ public sealed class AutoDriver : Component
         var t = player.Transform;
         var body = player.GetComponent<Rigidbody>();
         var speed = body is null ? 0 : Vector3.Dot(body.Velocity, t.Forward);
+        caution ??= new TrafficCaution(player);
+        pilot.SpeedCap = caution.SpeedLimit(speed);
         var command = pilot.Drive(t.Position, t.Forward, speed);
         GameInput.VehicleSteer(command.Steer);
         GameInput.VehicleAccel(command.Accel);

@@ -29,6 +29,9 @@ public sealed class AutoPilot
     /// <summary>Road-wheel angle that a full steering amount gives, in degrees.</summary>
     public float MaxSteerAngle { get; set; } = 35;
 
+    /// <summary>Highest speed allowed by what is ahead (traffic, red lights), m/s; infinity when the way is clear.</summary>
+    public float SpeedCap { get; set; } = float.PositiveInfinity;
+
     /// <summary>Distance covered so far along the route.</summary>
     public float Progress => progress;
 
@@ -106,7 +109,7 @@ public sealed class AutoPilot
         }
         // Arrive at a crawl: v = sqrt(2 a d) with a gentle deceleration, but never stall short of the end.
         var stopping = MathF.Sqrt(2 * 1.5f * MathF.Max(Remaining, 0));
-        return MathF.Max(MathF.Min(speed, stopping), Remaining > 0.5f ? 2.5f : 0);
+        return MathF.Min(MathF.Max(MathF.Min(speed, stopping), Remaining > 0.5f ? 2.5f : 0), SpeedCap);
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
