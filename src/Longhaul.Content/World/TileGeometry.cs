@@ -52,6 +52,7 @@ internal sealed class TileGeometry
 
     public List<TilePiece> Pieces { get; } = new();
     public List<PropPlacement> Props { get; } = new();
+    public List<Vector3> LampHeads { get; } = new();
     public List<BuildingSolids> Solids { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
@@ -93,6 +94,13 @@ internal sealed class TileGeometry
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
         // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
         var placed = props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z).ToList();
+        foreach (var p in placed)
+        {
+            if (p.Mesh == TileProps.StreetLamp)
+            {
+                g.LampHeads.Add(Vector3.Transform(TileProps.LampHead, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale))));
+            }
+        }
         if (MergeProps)
         {
             g.Pieces.AddRange(MergeByCell(placed));
