@@ -133,7 +133,18 @@ internal sealed class TileGeometry
             {
                 cells[key] = b = new MeshBuilder();
             }
-            b.Add(p.Mesh, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale)));
+            var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
+            b.Add(p.Mesh, place);
+            if (p.Mesh == TileProps.StreetLamp)
+            {
+                // The glass under the head glows at night: a material of its own.
+                var glassKey = (TileProps.LampGlassMaterial, key.Item2, key.Item3);
+                if (!cells.TryGetValue(glassKey, out var glass))
+                {
+                    cells[glassKey] = glass = new MeshBuilder();
+                }
+                glass.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * place, TileProps.LampGlassColour);
+            }
         }
         var result = new List<TilePiece>(cells.Count);
         foreach (var ((material, cx, cz), b) in cells)

@@ -116,7 +116,7 @@ public static class TileScenes
             yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
 
-        BuildLampGlass(scene, root, g.LampHeads);
+        BuildStreetLamps(scene, root, g.LampHeads);
 
         // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
         // joins the physics world over the next frames, so no single frame takes it all.
@@ -187,19 +187,11 @@ public static class TileScenes
     }
 
     /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
-    public static Material LampGlass => Mat("Lamp Glass", Color.FromBytes(245, 240, 220));
+    public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);
 
-    // The street lamps' glass, merged with the tile's static geometry, and where the lamps hang for the night's lights.
-    private static void BuildLampGlass(Scene scene, SceneObject root, List<Vector3> heads)
-    {
-        var lamps = scene.Create("StreetLamps", root);
-        lamps.AddComponent(new StreetLamps { heads = heads.ToArray() });
-        foreach (var head in heads)
-        {
-            var glass = scene.Create("Glass", head, lamps);
-            glass.AddComponent(new MeshRenderer { Mesh = TileProps.LampGlass, SharedMaterial = LampGlass, Static = true, CastShadows = false });
-        }
-    }
+    // Where the lamps hang, for the night's lights (their glass is merged with the tile's scenery).
+    private static void BuildStreetLamps(Scene scene, SceneObject root, List<Vector3> heads) =>
+        scene.Create("StreetLamps", root).AddComponent(new StreetLamps { heads = heads.ToArray() });
 
     // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
     private static void BuildSky(Scene scene, SceneObject root, float drawDistance)
