@@ -84,7 +84,8 @@ public static class Program
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
         {
-            runtime.Device.QualityLevel = q;
+            // Held for the whole run: the trip's start-up applies the stored "Graphic", which must not undo it.
+            runtime.Device.HoldQualityLevel(q);
         }
         if (options.AutoDrive)
         {
