@@ -54,7 +54,6 @@ public static class Program
             return 3;
         }
         using var runtime = CreateRuntime(options);
-        using var route = ApplyRoute(runtime, options);
         if (!StartScene(runtime, options))
         {
             return 2;
@@ -85,7 +84,12 @@ public static class Program
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
         {
-            runtime.Device.QualityLevel = q;
+            // Held for the whole run: the trip's start-up applies the stored "Graphic", which must not undo it.
+            runtime.Device.HoldQualityLevel(q);
+        }
+        if (options.Route is { } route)
+        {
+            RouteOption.Apply(runtime.Prefs, Longhaul.Content.World.WorldLayout.Default, route.Origin, route.Destination);
         }
         if (options.AutoDrive)
         {
@@ -103,10 +107,6 @@ public static class Program
         }
         return runtime;
     }
-
-    /// <summary>Gives this run the route the options name, as the route map would store it; null when they name none.</summary>
-    public static RouteOption? ApplyRoute(Runtime runtime, HostOptions options) =>
-        options.Route is { } r ? RouteOption.Apply(runtime.Prefs, Longhaul.Content.World.WorldLayout.Default, r.Origin, r.Destination) : null;
 
     /// <summary>
     /// Starts loading the scene the options ask for (or the default); false with a message when there is none. The
@@ -280,7 +280,6 @@ public static class HeadlessHost
     public static int Run(HostOptions options)
     {
         using var runtime = Program.CreateRuntime(options);
-        using var route = Program.ApplyRoute(runtime, options);
         if (!Program.StartScene(runtime, options))
         {
             return 2;
