@@ -73,6 +73,10 @@ public sealed class TrafficManager : Component
 
     private const float GroundProbeUp = 3, GroundProbeDown = 8;
 
+    // The cars set up in the running pass. They take part in the physics only from its next step, so the occupied
+    // test looks past them: otherwise the first lane's cars, 6 m across, would keep the second lane empty.
+    private readonly Longhaul.Engine.Physics.IgnoreSet thisPass = new();
+
     private readonly struct LaneRule(float radius, int labelFrom, int labelTo, int speedClass)
     {
         public readonly float Radius = radius;
@@ -243,6 +247,7 @@ public sealed class TrafficManager : Component
         {
             return;
         }
+        thisPass.Clear();
         for (var i = 0; i < numberOfWays; i++)
         {
             var rule = i switch
@@ -279,6 +284,7 @@ public sealed class TrafficManager : Component
         {
             return;
         }
+        thisPass.Clear();
         for (var i = 0; i < numberOfWays; i++)
         {
             LaneRule? rule = (numberOfWays, i) switch
@@ -313,7 +319,7 @@ public sealed class TrafficManager : Component
     // Free: nothing on the occupied layers within the radius (red lights included), the player not there, ground below.
     private bool Free(Vector3 p, float radius, Vector3 playerAt)
     {
-        if (Runtime.Physics.CheckSphere(p, radius, layerMask, null, TriggerQuery.Collide))
+        if (Runtime.Physics.CheckSphere(p, radius, layerMask, thisPass, TriggerQuery.Collide))
         {
             return false;
         }
@@ -348,8 +354,16 @@ public sealed class TrafficManager : Component
         path.trafficManager = this;
         var forward = LaneForward(i);
         path.InitStartPosition(i, j, loopPath, forward);
-        var facing = points[i, forward ? j + 1 : j - 1];
-        car.Transform.LookAt(facing);
+        // At a lane's end the neighbour column repeats the point itself: the car then faces away from the point
+        // on its other side instead of keeping whatever heading it had.
+        var here = points[i, j];
+        var ahead = points[i, forward ? j + 1 : j - 1];
+        var behind = points[i, forward ? j - 1 : j + 1];
+        car.Transform.LookAt(Vector3.DistanceSquared(ahead, here) > 1e-4f ? ahead : here + (here - behind));
+        if (car.GetComponent<Rigidbody>() is { } body)
+        {
+            thisPass.Add(body);
+        }
         spawnedCount++;
     }
 
