@@ -96,6 +96,7 @@ public static class Program
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
         if (options.View is { } view)
         {
