@@ -104,6 +104,7 @@ public static class Program
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
         if (options.View is { } view)
         {
