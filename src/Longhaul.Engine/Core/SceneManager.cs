@@ -76,6 +76,55 @@ public sealed class SceneManager
     /// <summary>Milliseconds of main-thread time a load may take in one frame.</summary>
     public double BuildBudgetMilliseconds { get; set; } = 12;
 
+    /// <summary>True while a load is queued or being built.</summary>
+    public bool IsLoading => queue.Count > 0;
+
+    /// <summary>
+    /// Marks a worker that a load being built waits for. A host with nothing to show (headless) blocks on it with
+    /// <see cref="WaitForWorkers"/> instead of running idle frames while it works.
+    /// </summary>
+    public void AwaitWorker(Task worker)
+    {
+        lock (workers)
+        {
+            workers.Add(worker);
+        }
+    }
+
+    /// <summary>
+    /// When the last frame's loads stopped to wait for workers, blocks until those workers are done or the time-out
+    /// passes; true when it waited. Frames then run only when there is building to do.
+    /// </summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        if (!waitingForWorkers || queue.Count == 0)
+        {
+            return false;
+        }
+        Task[] pending;
+        lock (workers)
+        {
+            workers.RemoveAll(w => w.IsCompleted);
+            pending = workers.ToArray();
+        }
+        if (pending.Length == 0)
+        {
+            return false;
+        }
+        try
+        {
+            Task.WaitAll(pending, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed worker is the builder's to report when it reads the result.
+        }
+        return true;
+    }
+
+    private readonly List<Task> workers = new();
+    private bool waitingForWorkers;
+
     /// <summary>The scene that holds objects kept across loads.</summary>
     public Scene Persistent { get; }
 
@@ -149,6 +198,7 @@ public sealed class SceneManager
     /// <summary>Runs pending loads: replacing loads complete at once, added loads take a budget of time per frame.</summary>
     internal void Poll()
     {
+        waitingForWorkers = false;
         if (queue.Count == 0)
         {
             return;
@@ -236,6 +286,7 @@ public sealed class SceneManager
                         Thread.Yield();
                         continue;
                     }
+                    waitingForWorkers = true;
                     return false;
                 }
                 op.Progress = Math.Clamp(op.Steps.Current, op.Progress, 0.999f);

@@ -134,6 +134,28 @@ public sealed class RenderSettings : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// The cameras to draw this frame, in drawing order, into <paramref name="into"/>; true when the interface covers
+    /// the screen. Under a covering screen nothing of the world is drawn: no camera that draws to the screen, and of
+    /// the cameras drawing into textures only those whose texture is shown above the cover.
+    /// </summary>
+    public bool CamerasToDraw(List<Camera> into)
+    {
+        into.Clear();
+        var covered = runtime.UI.IsScreenCovered(shownAboveCover);
+        foreach (var c in Cameras)
+        {
+            if (c.IsActiveAndEnabled
+                && (!covered || (c.TargetTexture is { } target && shownAboveCover.Contains(target))))
+            {
+                into.Add(c);
+            }
+        }
+        return covered;
+    }
+
+    private readonly HashSet<Texture> shownAboveCover = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The main camera: the first enabled camera tagged "MainCamera", else the deepest one drawing to the screen.</summary>
     public Camera? MainCamera
     {

@@ -34,12 +34,14 @@ public sealed partial class GameManager
             // The vehicle stands at the spawn point before the ground under it exists; held still, it does not
             // fall through the world while the tile is built.
             Held? held = null;
+            PauseGameClock();
             while (!async.IsDone)
             {
                 held ??= HoldStill(player);
                 SetLoadingFill(async.Progress);
                 yield return null;
             }
+            ResumeGameClock();
             Release(held);
             if (async.Failed)
             {
@@ -101,6 +103,7 @@ public sealed partial class GameManager
         // Under the loading screen the vehicle waits where it is: however long the tile takes to build, it cannot
         // roll off the end of the old tile's ground. It keeps its speed for the new tile.
         var held = HoldStill(player);
+        PauseGameClock();
         // The origin moves to the new tile now; the waiting vehicle, still at the old tile's end, must not pull it back.
         var focus = Runtime.Physics.Focus;
         Runtime.Physics.Focus = null;
@@ -111,6 +114,7 @@ public sealed partial class GameManager
             SetLoadingFill(async.Progress);
             yield return null;
         }
+        ResumeGameClock();
         Release(held);
         Runtime.Physics.Focus = focus;
         if (async.Failed)
