@@ -71,12 +71,13 @@ def run_once(args, workdir, index):
 
 
 def tile_changes(rows):
-    """Runs of frames with a load in progress: (first index, last index) pairs."""
+    """Runs of frames with a load in progress or the world covered by the interface: (first, last) index pairs."""
     spans, start = [], None
     for i, row in enumerate(rows):
-        if row["loading"] and start is None:
+        busy = row["loading"] or row["covered"]
+        if busy and start is None:
             start = i
-        elif not row["loading"] and start is not None:
+        elif not busy and start is not None:
             spans.append((start, i - 1))
             start = None
     if start is not None:
@@ -86,9 +87,9 @@ def tile_changes(rows):
 
 def summarise(rows, loads, finish, wall):
     spans = tile_changes(rows)
-    # The first load is the start of the trip (the first tile, behind the loading screen): not a tile change.
+    # The first span is the start of the trip (the first tile, behind the loading screen): not a tile change.
     first_end = spans[0][1] + AFTER_LOAD_FRAMES if spans else 30
-    driving = [r for r in rows[first_end:] if not r["loading"]]
+    driving = [r for r in rows[first_end:] if not r["loading"] and not r["covered"]]
     times = sorted(r["frame_ms"] for r in driving)
     out = {
         "frames": len(times),
@@ -107,6 +108,9 @@ def summarise(rows, loads, finish, wall):
         "changes": [],
     }
     for start, end in spans[1:]:
+        if not any(r["loading"] for r in rows[start:end + 1]):
+            # Covered without a load (the finish panel, a menu): not a tile change.
+            continue
         window = rows[start:min(len(rows), end + 1 + AFTER_LOAD_FRAMES)]
         after = rows[end + 1:min(len(rows), end + 1 + AFTER_LOAD_FRAMES)]
         loading = rows[start:end + 1]
@@ -156,7 +160,7 @@ def main():
               f" {s['draws']:.0f} ({s['draws_max']:.0f}) | {s['verts'] / 1000:.1f}k ({s['verts_max'] / 1000:.1f}k) |"
               f" {s['load_min']:.1f}–{s['load_max']:.1f} | {trip}; {s['frames']} frames, {s['wall']:.0f} s |", flush=True)
     print()
-    print("| run | tile change | load frames | longest frame ms (after the screen clears) | frames > 33 ms |"
+    print("| run | tile change | covered or loading frames | longest frame ms (after the screen clears) | frames > 33 ms |"
           " main-thread ms | wall ms | full GCs (after) | allocated MB |")
     print("|---|---|---|---|---|---|---|---|---|")
     for i, s in enumerate(results):

@@ -104,10 +104,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         Vertices = 0;
         Culled = 0;
-        statics.Refresh();
-        texts.Prepare(runtime.Render.Texts);
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        if (cameraCopy.Count > 0)
+        {
+            // Under a covering screen the merging of static geometry waits until the world shows again.
+            statics.Refresh();
+            texts.Prepare(runtime.Render.Texts);
+        }
         var anyScreen = false;
         foreach (var cam in cameraCopy)
         {

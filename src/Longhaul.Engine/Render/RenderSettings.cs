@@ -204,6 +204,11 @@ public sealed class RenderSettings : IFrameSystem
 
     internal void Add(MeshRenderer r)
     {
+        if (r.RenderIndex >= 0)
+        {
+            return;
+        }
+        r.RenderIndex = renderers.Count;
         renderers.Add(r);
         if (r.Static)
         {
@@ -211,9 +216,20 @@ public sealed class RenderSettings : IFrameSystem
         }
     }
 
+    // The last renderer takes the place of the removed one: a tile's thousands of renderers leave in linear time.
     internal void Remove(MeshRenderer r)
     {
-        if (renderers.Remove(r) && r.Static)
+        var i = r.RenderIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.RenderIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.RenderIndex = -1;
+        if (r.Static)
         {
             StaticVersion++;
         }

@@ -25,6 +25,21 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>Milliseconds a frame behind the loading screen spends on bodies still to be built or removed.</summary>
+    public const double SettleBudgetMilliseconds = 6;
+
+    /// <summary>
+    /// Builds and removes the bodies a tile change left pending a few per frame, so that the first step after the
+    /// loading screen finds nothing left to do at once.
+    /// </summary>
+    private System.Collections.IEnumerator SettlePhysics()
+    {
+        while (!Runtime.Physics.SyncPending(SettleBudgetMilliseconds))
+        {
+            yield return null;
+        }
+    }
+
     // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen.
     protected override void OnDisable() => ResumeGameClock();
 }
