@@ -75,8 +75,8 @@ public sealed partial class GameManager
     {
         var prefs = Runtime.Prefs;
         // The numbers are checked against the words, so the fare is at most 11 × 500.
-        TotalGaji = Math.Abs(Cities.CheckedNumber(prefs, PrefKeys.OriginID, PrefKeys.Origin, OriginCity, Runtime.Log)
-            - Cities.CheckedNumber(prefs, PrefKeys.DestinationID, PrefKeys.Destination, DestinationCity, Runtime.Log)) * 500;
+        TotalGaji = TripRules.Fare(Cities.CheckedNumber(prefs, PrefKeys.OriginID, PrefKeys.Origin, OriginCity, Runtime.Log),
+            Cities.CheckedNumber(prefs, PrefKeys.DestinationID, PrefKeys.Destination, DestinationCity, Runtime.Log));
         SetText(gaji, TotalGaji.ToString(CultureInfo.InvariantCulture));
         if (IndRetingKiri is not null)
         {
