@@ -68,6 +68,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, HostParts.Attach);
     }
 
@@ -151,6 +152,7 @@ public sealed class HostOptions
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
@@ -203,6 +205,9 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>A CSV file for one row per window frame, or null.</summary>
+    public string? FrameLog { get; private set; }
 
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
@@ -272,6 +277,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 case "--autodrive": o.AutoDrive = true; break;
                 case "--route":
                     var from = RouteOption.ParseCity(Next());
@@ -328,6 +334,7 @@ public static class HeadlessHost
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            runtime.Scenes.WaitForWorkers(AutoDriveRun.WorkerWait);
             runtime.RunFrame(frame);
         }
         sw.Stop();
