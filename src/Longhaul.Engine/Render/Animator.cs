@@ -174,9 +174,11 @@ public sealed class Animator : Component
             return;
         }
         var step = dt * Speed;
-        // Copy: an event handler may start another state.
-        foreach (var p in playing.ToArray())
+        // By index over the states playing now: an event handler may start another state (which then waits a frame).
+        var count = playing.Count;
+        for (var i = 0; i < count && i < playing.Count; i++)
         {
+            var p = playing[i];
             var from = p.Time;
             var to = p.Time + step * p.State.Speed;
             var clip = p.State.Clip;

@@ -123,6 +123,7 @@ public sealed partial class GameManager
         TakeTileReferences(TripRules.DataObjectName(nextScene));
         SwitchCameraToFollow();
         PlaceAtEntry(sensorID);
+        KeepPlayerOutOf(currentScene);
         Runtime.Scenes.Unload(currentScene);
         FinishTileChange();
     }
