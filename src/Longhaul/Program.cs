@@ -84,7 +84,12 @@ public static class Program
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
         {
-            runtime.Device.QualityLevel = q;
+            // Held for the whole run: the trip's start-up applies the stored "Graphic", which must not undo it.
+            runtime.Device.HoldQualityLevel(q);
+        }
+        if (options.Route is { } route)
+        {
+            RouteOption.Apply(runtime.Prefs, Longhaul.Content.World.WorldLayout.Default, route.Origin, route.Destination);
         }
         if (options.AutoDrive)
         {
@@ -103,10 +108,14 @@ public static class Program
         return runtime;
     }
 
-    /// <summary>Starts loading the scene the options ask for (or the default); false with a message when there is none.</summary>
+    /// <summary>
+    /// Starts loading the scene the options ask for (or the default); false with a message when there is none. The
+    /// autopilot's runs start straight in the trip, on the stored route or the one the options name.
+    /// </summary>
     public static bool StartScene(Runtime runtime, HostOptions options)
     {
-        var name = ContentRegistry.StartScene(runtime, options.Scene);
+        var requested = options.Scene ?? (options.AutoDrive ? Longhaul.Content.Play.PlayScene.Name : null);
+        var name = ContentRegistry.StartScene(runtime, requested);
         if (name is null)
         {
             Console.Error.WriteLine(options.Scene is null
@@ -138,7 +147,8 @@ public sealed class HostOptions
           --log FILE         also write the log to a file
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
-          --autodrive        let the autopilot drive the trip to the finish and print the finish line
+          --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
+          --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
@@ -185,6 +195,9 @@ public sealed class HostOptions
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
+
+    /// <summary>The route of this run (city numbers), or null for the stored route.</summary>
+    public (int Origin, int Destination)? Route { get; private set; }
 
     /// <summary>Graphics quality level 0 … 5, or null for the stored or default level.</summary>
     public int? Quality { get; private set; }
@@ -235,6 +248,15 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
                 case "--autodrive": o.AutoDrive = true; break;
+                case "--route":
+                    var from = RouteOption.ParseCity(Next());
+                    var to = RouteOption.ParseCity(Next());
+                    if (from == to)
+                    {
+                        throw new ArgumentException($"Option --route needs two different cities, not {from} twice.");
+                    }
+                    o.Route = (from, to);
+                    break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
                 case "--quality":
                     var q = NextInt();

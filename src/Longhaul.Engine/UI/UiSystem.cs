@@ -55,6 +55,12 @@ public sealed class UiSystem : IFrameSystem
         ScreenHeight = Math.Max(1, height);
     }
 
+    /// <summary>The text field that takes typed text now, or null; game keys should leave the keyboard alone while one has it.</summary>
+    public TextField? FocusedField { get; internal set; }
+
+    /// <summary>Whether a text field has the keyboard, so keys are typing rather than driving.</summary>
+    public bool KeyboardCaptured => FocusedField is { IsActiveAndEnabled: true };
+
     /// <summary>The state of a pointer as last dispatched, or null when it is not known.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.GetValueOrDefault(pointerId);
 
