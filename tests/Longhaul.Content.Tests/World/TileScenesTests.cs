@@ -133,7 +133,7 @@ public class TileScenesTests
     }
 
     [Fact]
-    public void The_railway_tile_has_a_crossing_laid_out_for_the_train_and_the_ferry_tile_its_ferries()
+    public void The_railway_tile_has_a_crossing_laid_out_for_the_train_and_the_ferry_tile_its_ferry()
     {
         var (runtime, scene, _) = Load(WorldLayout.Default.Railway.Tile);
         using (runtime)
@@ -148,9 +148,9 @@ public class TileScenesTests
         var (ferryRuntime, ferryScene, _) = Load(WorldLayout.Default.Ferry.Tile);
         using (ferryRuntime)
         {
-            var markers = All(ferryScene).Where(o => o.Tag == "Kapal").ToList();
-            Assert.Equal(2, markers.Count);
-            Assert.All(markers, m => Assert.StartsWith("Kapal ", m.Transform.Parent!.Owner.Name, StringComparison.Ordinal));
+            // One ferry serves both landings: its marker rides with it.
+            var marker = Assert.Single(All(ferryScene), o => o.Tag == "Kapal");
+            Assert.Equal("Kapal", marker.Transform.Parent!.Owner.Name);
         }
     }
 
