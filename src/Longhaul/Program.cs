@@ -96,6 +96,10 @@ public static class Program
             // The driving scene looks for this request when it is built and adds its autopilot.
             runtime.Services.Set(new AutoDriveRequest());
         }
+        if (options.TimeOfDay is { } hours)
+        {
+            runtime.Services.Set(new Longhaul.Game.Ambience.TimeOfDayChoice(hours));
+        }
         if (options.Camera is { } camera)
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
@@ -149,6 +153,7 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
+          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold T in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
@@ -195,6 +200,9 @@ public sealed class HostOptions
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
+
+    /// <summary>The time of day a trip starts at, in hours, or null for the stored or authored one.</summary>
+    public float? TimeOfDay { get; private set; }
 
     /// <summary>The route of this run (city numbers), or null for the stored route.</summary>
     public (int Origin, int Destination)? Route { get; private set; }
@@ -258,6 +266,14 @@ public sealed class HostOptions
                     o.Route = (from, to);
                     break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
+                case "--time":
+                    var time = Next();
+                    if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)
+                    {
+                        throw new ArgumentException($"Option --time needs a time of day in hours from 0 to 24 (such as 19.5), not '{time}'.");
+                    }
+                    o.TimeOfDay = hours % 24;
+                    break;
                 case "--quality":
                     var q = NextInt();
                     if (q > 5)

@@ -84,6 +84,7 @@ public static class PlayScene
         game.cameraControl = cameraObject.AddComponent<CameraController>();
 
         DrivingScreen.Build(scene, game, game.cameraControl);
+        DayNightScene.Build(scene);
         Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default);
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)

@@ -42,6 +42,12 @@ public sealed class RenderSettings : IFrameSystem
     /// <summary>Multiplier of <see cref="AmbientColor"/>.</summary>
     public float AmbientIntensity { get; set; } = 1f;
 
+    /// <summary>
+    /// True when the ambient light is taken from the sky (its strength then set through <see cref="AmbientIntensity"/>);
+    /// false when it is a colour of its own, <see cref="AmbientColor"/>, and the sky's brightness is set apart.
+    /// </summary>
+    public bool AmbientFromSky { get; set; }
+
     /// <summary>Whether fog is drawn.</summary>
     public bool FogEnabled { get; set; } = true;
 
