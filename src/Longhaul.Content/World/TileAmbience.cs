@@ -292,7 +292,10 @@ public static class TileAmbience
 public static class TileFigures
 {
     /// <summary>Walkers and animals of one tile at most, so the tile's figures stay cheap.</summary>
-    public const int MaxWalkers = 48, MaxAnimals = 40;
+    public const int MaxWalkers = 40, MaxAnimals = 32;
+
+    /// <summary>Name of the object that holds a tile's figures.</summary>
+    public const string GroupName = "Orang";
 
     private static readonly string[] PoultryPoses = ["peck", "stand", "look", "peck"];
     private static readonly string[] GrazerPoses = ["eat", "stand", "look", "eat"];
@@ -301,7 +304,7 @@ public static class TileFigures
     {
         var (terrain, roads) = TileGeometry.Ground(layout);
         var random = new Random(7919 * n + 11);
-        var people = scene.Create("Orang", root);
+        var people = scene.Create(GroupName, root);
         var minX = (n - 1) * WorldLayout.TileSize;
         var maxX = n * WorldLayout.TileSize;
         bool InTile(Vector3 p) => p.X > minX + 20 && p.X < maxX - 20;

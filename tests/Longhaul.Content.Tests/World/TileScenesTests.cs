@@ -94,7 +94,9 @@ public class TileScenesTests
             Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
         }
         // Scenery is merged per square (ground, roads, houses, trees and lamps): hundreds of renderers, not one per house or tree.
-        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
+        // The jointed people and animals move, so they are not merged; they are counted apart.
+        var figures = objects.Where(o => o.Name == TileFigures.GroupName).SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(true)).ToHashSet();
+        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is { } r && !figures.Contains(r));
         Assert.True(renderers < 1500, $"{renderers} renderers in one tile: the scenery is not merged");
 
         // Signs of tile N name city N: a board, and a city manager that knows its tile and holds a face on each side.
