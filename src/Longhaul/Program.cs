@@ -68,6 +68,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, HostParts.Attach);
     }
 
@@ -104,6 +105,7 @@ public static class Program
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
         if (options.View is { } view)
         {
@@ -146,6 +148,7 @@ public sealed class HostOptions
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
@@ -194,6 +197,9 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>A CSV file for one row per window frame, or null.</summary>
+    public string? FrameLog { get; private set; }
 
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
@@ -255,6 +261,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 case "--autodrive": o.AutoDrive = true; break;
                 case "--route":
                     var from = RouteOption.ParseCity(Next());
@@ -311,6 +318,7 @@ public static class HeadlessHost
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            runtime.Scenes.WaitForWorkers(AutoDriveRun.WorkerWait);
             runtime.RunFrame(frame);
         }
         sw.Stop();

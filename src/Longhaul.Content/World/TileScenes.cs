@@ -56,6 +56,7 @@ public static class TileScenes
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");
         BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
