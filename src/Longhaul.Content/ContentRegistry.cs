@@ -20,7 +20,7 @@ public static class ContentRegistry
         PlayScene.RegisterWorld(runtime);
         TileScenes.Register(runtime);
         UiGallery.Register(runtime);
-        FileDialogDemo.Register(runtime);
+        ServiceDemos.Register(runtime);
         FrontEnd.MenuScene.Register(runtime);
     }
 

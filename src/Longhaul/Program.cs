@@ -68,6 +68,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, HostParts.Attach);
     }
 
@@ -96,10 +97,15 @@ public static class Program
             // The driving scene looks for this request when it is built and adds its autopilot.
             runtime.Services.Set(new AutoDriveRequest());
         }
+        if (options.TimeOfDay is { } hours)
+        {
+            runtime.Services.Set(new Longhaul.Game.Ambience.TimeOfDayChoice(hours));
+        }
         if (options.Camera is { } camera)
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
         if (options.View is { } view)
         {
@@ -142,6 +148,7 @@ public sealed class HostOptions
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
@@ -149,6 +156,7 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
+          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold T in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
@@ -190,11 +198,17 @@ public sealed class HostOptions
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>A CSV file for one row per window frame, or null.</summary>
+    public string? FrameLog { get; private set; }
+
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
+
+    /// <summary>The time of day a trip starts at, in hours, or null for the stored or authored one.</summary>
+    public float? TimeOfDay { get; private set; }
 
     /// <summary>The route of this run (city numbers), or null for the stored route.</summary>
     public (int Origin, int Destination)? Route { get; private set; }
@@ -247,6 +261,7 @@ public sealed class HostOptions
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 case "--autodrive": o.AutoDrive = true; break;
                 case "--route":
                     var from = RouteOption.ParseCity(Next());
@@ -258,6 +273,14 @@ public sealed class HostOptions
                     o.Route = (from, to);
                     break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
+                case "--time":
+                    var time = Next();
+                    if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)
+                    {
+                        throw new ArgumentException($"Option --time needs a time of day in hours from 0 to 24 (such as 19.5), not '{time}'.");
+                    }
+                    o.TimeOfDay = hours % 24;
+                    break;
                 case "--quality":
                     var q = NextInt();
                     if (q > 5)
@@ -295,6 +318,7 @@ public static class HeadlessHost
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            runtime.Scenes.WaitForWorkers(AutoDriveRun.WorkerWait);
             runtime.RunFrame(frame);
         }
         sw.Stop();
