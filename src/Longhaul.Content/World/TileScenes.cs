@@ -92,6 +92,7 @@ public static class TileScenes
         BuildCrossing(scene, root, layout, n);
         BuildFerries(scene, root, layout, n);
         BuildSigns(scene, root, layout, n);
+        TileFlags.Build(scene, root, layout, n, Mat);
         BuildSea(scene, root, layout, info);
         if (alone)
         {
