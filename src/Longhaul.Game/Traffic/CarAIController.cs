@@ -300,12 +300,10 @@ public sealed class CarAIController : Component
 
         var list = carMove?.Wheels ?? wheels?.Wheels;
         var grounded = 0;
-        if (list is not null)
+        var count = list?.Count ?? 0;
+        for (var i = 0; i < count; i++)
         {
-            foreach (var wheel in list)
-            {
-                grounded += wheel.IsGrounded ? 1 : 0;
-            }
+            grounded += list![i].IsGrounded ? 1 : 0;
         }
         if (grounded > 2)
         {
@@ -331,11 +329,11 @@ public sealed class CarAIController : Component
         {
             var p = rigbody?.Position ?? Transform.Position;
             var steer = Math.Clamp(MathUtil.SignedAngle(Transform.Forward, movePath!.finishPos - p, Transform.Up), -20, 20);
-            foreach (var wheel in list)
+            for (var i = 0; i < count; i++)
             {
-                if (wheel.LocalPosition.Z > 0)
+                if (list[i].LocalPosition.Z > 0)
                 {
-                    wheel.SteerAngle = steer;
+                    list[i].SteerAngle = steer;
                 }
             }
         }

@@ -50,8 +50,9 @@ public sealed class TrafficCar : Component, IPooled
             return;
         }
         var physics = controller.Wheels;
-        foreach (var w in wheels)
+        for (var i = 0; i < wheels.Count; i++)
         {
+            var w = wheels[i];
             if (w.Source < 0 || w.Source >= physics.Count)
             {
                 continue;

@@ -73,6 +73,9 @@ public sealed class TrafficManager : Component
 
     private const float GroundProbeUp = 3, GroundProbeDown = 8;
 
+    // Box round every lane point: a road wholly farther than the ring from the player is passed over at once.
+    private Vector3 boundsMin, boundsMax;
+
     // The cars set up in the running pass. They take part in the physics only from its next step, so the occupied
     // test looks past them: otherwise the first lane's cars, 6 m across, would keep the second lane empty.
     private readonly Longhaul.Engine.Physics.IgnoreSet thisPass = new();
@@ -184,10 +187,17 @@ public sealed class TrafficManager : Component
                     break;
             }
         }
+        boundsMin = new Vector3(float.MaxValue);
+        boundsMax = new Vector3(float.MinValue);
         for (var i = 0; i < lanes; i++)
         {
             points[i, 0] = points[i, 1];
             points[i, n + 1] = points[i, n];
+            for (var c = 1; c <= n; c++)
+            {
+                boundsMin = Vector3.Min(boundsMin, points[i, c]);
+                boundsMax = Vector3.Max(boundsMax, points[i, c]);
+            }
         }
         if (withDraw)
         {
@@ -243,7 +253,7 @@ public sealed class TrafficManager : Component
             DrawCurved(true);
         }
         var length = pointLength[0];
-        if (length < 4 || numberOfWays < 1 || points is null || player is null)
+        if (length < 4 || numberOfWays < 1 || points is null || player is null || OutOfReach(NearDistance))
         {
             return;
         }
@@ -280,7 +290,7 @@ public sealed class TrafficManager : Component
             DrawCurved(true);
         }
         var n = pointLength[0] - 2 + (loopPath ? 1 : 0);
-        if (n < 2 || numberOfWays < 1 || points is null || player is null)
+        if (n < 2 || numberOfWays < 1 || points is null || player is null || OutOfReach(FarDistance))
         {
             return;
         }
@@ -311,6 +321,12 @@ public sealed class TrafficManager : Component
                 }
             }
         }
+    }
+
+    private bool OutOfReach(float reach)
+    {
+        var p = player!.Transform.Position;
+        return Vector3.Distance(Vector3.Clamp(p, boundsMin, boundsMax), p) >= reach;
     }
 
     /// <summary>Lane <paramref name="i"/> is driven towards higher columns.</summary>
