@@ -45,6 +45,7 @@ public static class TrafficSetups
                 PoolParent = pools,
             })],
         });
+        registry.AddComponent(new TrafficDebugView());
         game.TrafficLow = SetUp(scene, Low, world, game.lajurTraffic);
         game.TrafficMedium = SetUp(scene, Medium, world, game.lajurTraffic);
         game.TrafficHight = SetUp(scene, Heavy, world, game.lajurTraffic);

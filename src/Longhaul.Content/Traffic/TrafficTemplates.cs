@@ -141,8 +141,10 @@ public static class TrafficTemplates
 
         var sensor = scene.Create("HornSensor", new Vector3(0, 0.9f, length / 2 + 0.1f), root);
         sensor.Transform.LocalPosition = new Vector3(0, 0.9f, length / 2 + 0.1f);
-        var horn = root.AddComponent(new AudioSource { Clip = shared.Horn, Volume = 0.35f });
+        var horn = root.AddComponent(new AudioSource { Clip = shared.Horn, Volume = 0 });
+        var engine = root.AddComponent(new AudioSource { Clip = shared.Engine, Loop = true, Volume = 0 });
         root.AddComponent(new hornSensor { raycastPoint = sensor.Transform, horn = horn, layerMask = Layers.All });
+        root.AddComponent(new TrafficSound { horn = horn, engine = engine, EngineVolume = heavy ? 0.16f : 0.1f });
         root.AddComponent(new RandomTextureAI { vehicleMaterial = livery });
     }
 
@@ -183,7 +185,7 @@ public static class TrafficTemplates
         obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private sealed record SharedParts(Mesh Body, Mesh Details, Mesh? TrailerBody, Mesh? TrailerDetails, Mesh Wheel, Material DetailMaterial, AudioClip Horn);
+    private sealed record SharedParts(Mesh Body, Mesh Details, Mesh? TrailerBody, Mesh? TrailerDetails, Mesh Wheel, Material DetailMaterial, AudioClip Horn, AudioClip Engine);
 
     private static SharedParts Shared(Runtime runtime, TrafficKind kind)
     {
@@ -203,7 +205,11 @@ public static class TrafficTemplates
             : kind.Mass > 1600
                 ? runtime.Assets.GetOrAdd("Traffic/Horn/Van", () => AudioTones.Horn("Van horn", 0.45f, 370f, 466.2f, 0.45f))
                 : runtime.Assets.GetOrAdd("Traffic/Horn/Car", () => AudioTones.Horn("Car horn", 0.35f, 415.3f, 523.3f, 0.45f));
-        return new SharedParts(bodyMesh, details, trailerBody, trailerDetails, wheel, detailMaterial, horn);
+        // Diesels fire slowly and deep; small petrol engines hum higher.
+        var engine = kind.Mass > 4000
+            ? runtime.Assets.GetOrAdd("Traffic/Engine/Diesel", () => AudioTones.EngineLoop("Traffic diesel", 28f, 1f, 0.5f))
+            : runtime.Assets.GetOrAdd("Traffic/Engine/Petrol", () => AudioTones.EngineLoop("Traffic petrol", 52f, 1f, 0.4f));
+        return new SharedParts(bodyMesh, details, trailerBody, trailerDetails, wheel, detailMaterial, horn, engine);
     }
 
     // ---- meshes ----

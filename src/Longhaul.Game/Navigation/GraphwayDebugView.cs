@@ -153,7 +153,7 @@ public sealed class GraphwayDebugView : Component
     }
 
     // A thin box from one point to another: the straight line of the overlay, visible from any side.
-    private static void AddBar(MeshBuilder builder, Mesh bar, Vector3 from, Vector3 to, float width)
+    internal static void AddBar(MeshBuilder builder, Mesh bar, Vector3 from, Vector3 to, float width, Color? tint = null)
     {
         var along = to - from;
         var length = along.Length();
@@ -171,6 +171,6 @@ public sealed class GraphwayDebugView : Component
             up.X * width, up.Y * width, up.Z * width, 0,
             forward.X * length, forward.Y * length, forward.Z * length, 0,
             centre.X, centre.Y, centre.Z, 1);
-        builder.Add(bar, place);
+        builder.Add(bar, place, tint);
     }
 }
