@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
+using Longhaul.Game.Ambience;
 using Longhaul.Game.Trip;
 
 namespace Longhaul.Content.World;
@@ -55,6 +56,7 @@ public static class TileScenes
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");
         BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
@@ -114,6 +116,8 @@ public static class TileScenes
             obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
             yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
+
+        BuildStreetLamps(scene, root, g.LampHeads);
 
         // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
         // joins the physics world over the next frames, so no single frame takes it all.
@@ -183,10 +187,23 @@ public static class TileScenes
         yield return 1f;
     }
 
+    /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
+    public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);
+
+    // Where the lamps hang, for the night's lights (their glass is merged with the tile's scenery).
+    private static void BuildStreetLamps(Scene scene, SceneObject root, List<Vector3> heads) =>
+        scene.Create("StreetLamps", root).AddComponent(new StreetLamps { heads = heads.ToArray() });
+
     // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
     private static void BuildSky(Scene scene, SceneObject root, float drawDistance)
     {
         var render = scene.Runtime.Render;
+        if (DayNightCycle._instance is { } clock && clock.Runtime == scene.Runtime)
+        {
+            // The day's clock of the driving scene lights the world; the tile only fits the haze to its distance.
+            render.FogDensity = 1.7f / MathF.Max(drawDistance, 100f);
+            return;
+        }
         render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
         render.HorizonColor = new Color(0.76f, 0.84f, 0.90f);
         render.GroundColor = new Color(0.40f, 0.42f, 0.36f);

@@ -23,6 +23,13 @@ public enum PreferenceKind
 /// 32-bit floats or strings, kept in one human-readable JSON file. A change is written by the end of the
 /// frame it was made in, as a new file renamed over the old one, so a crash leaves the old or the new store.
 /// A file that cannot be read is moved aside, never overwritten, and the store starts empty.
+/// <para>
+/// Above the stored values sits the run layer: values that hold for this process only, set by the host for a
+/// command-line run (the autopilot's control mode, a route or a quality given as options). Every read answers from
+/// the run layer first; a set or delete of a key held in the run layer changes only the run layer; nothing in it is
+/// ever written to the file. So a run that is killed at any moment leaves the player's stored settings exactly as
+/// they were, with nothing to put back. Keys not held in the run layer read and write the stored values as usual.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore : IFrameSystem, IDisposable
 {
@@ -35,6 +42,9 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+
+    // The run layer: a key held here answers every read and takes every write; null means "absent for this run".
+    private readonly Dictionary<string, Value?> runValues = new(StringComparer.Ordinal);
     private readonly Log? log;
     private readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
     private readonly List<string> sortedKeys = new();
@@ -56,10 +66,10 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
     /// <summary>Number of times the file has been written (for tests and figures).</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Number of stored keys.</summary>
+    /// <summary>Number of keys stored in the file (the run layer not counted).</summary>
     public int Count => values.Count;
 
-    /// <summary>The stored keys, in no particular order.</summary>
+    /// <summary>The keys stored in the file (the run layer not counted), in no particular order.</summary>
     public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>The default file: the user's data folder, then Longhaul/prefs.json.</summary>
@@ -96,15 +106,15 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
 
     /// <summary>The stored integer, or <paramref name="fallback"/> when the key holds no integer.</summary>
     public int GetInt(string key, int fallback) =>
-        values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Int ? v.Int : fallback;
+        TryRead(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : fallback;
 
     /// <summary>The stored float, or 0 when the key holds no float.</summary>
     public float GetFloat(string key) =>
-        values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.Float ? v.Float : 0f;
+        TryRead(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : 0f;
 
     /// <summary>The stored string, or the empty string when the key holds no string.</summary>
     public string GetString(string key) =>
-        values.TryGetValue(Checked(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : "";
+        TryRead(key, out var v) && v.Kind == PreferenceKind.String ? v.String! : "";
 
     /// <summary>Stores an integer, replacing any value under the key.</summary>
     public void SetInt(string key, int value) => Set(key, new Value(PreferenceKind.Int, value, 0, null));
@@ -116,20 +126,28 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
     public void SetString(string key, string? value) => Set(key, new Value(PreferenceKind.String, 0, 0, value ?? ""));
 
     /// <summary>True when a value of any kind is stored under the key.</summary>
-    public bool HasKey(string key) => values.ContainsKey(Checked(key));
+    public bool HasKey(string key) => TryRead(key, out _);
 
     /// <summary>Removes the key; nothing happens when it is absent.</summary>
     public void DeleteKey(string key)
     {
-        if (values.Remove(Checked(key)))
+        if (runValues.ContainsKey(Checked(key)))
+        {
+            runValues[key] = null;
+        }
+        else if (values.Remove(key))
         {
             IsDirty = true;
         }
     }
 
-    /// <summary>Removes every key.</summary>
+    /// <summary>Removes every key (the keys of the run layer become absent for this run).</summary>
     public void DeleteAll()
     {
+        foreach (var key in runValues.Keys)
+        {
+            runValues[key] = null;
+        }
         if (values.Count > 0)
         {
             values.Clear();
@@ -138,7 +156,22 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
     }
 
     /// <summary>The kind stored under a key, or null when it is absent.</summary>
-    public PreferenceKind? KindOf(string key) => values.TryGetValue(Checked(key), out var v) ? v.Kind : null;
+    public PreferenceKind? KindOf(string key) => TryRead(key, out var v) ? v.Kind : null;
+
+    /// <summary>Holds an integer under the key for this run only: reads see it, writes of the key stay in the run, the file never does.</summary>
+    public void OverrideInt(string key, int value) => runValues[Checked(key)] = new Value(PreferenceKind.Int, value, 0, null);
+
+    /// <summary>Holds a float under the key for this run only (see <see cref="OverrideInt"/>).</summary>
+    public void OverrideFloat(string key, float value) => runValues[Checked(key)] = new Value(PreferenceKind.Float, 0, value, null);
+
+    /// <summary>Holds a string under the key for this run only (see <see cref="OverrideInt"/>).</summary>
+    public void OverrideString(string key, string? value) => runValues[Checked(key)] = new Value(PreferenceKind.String, 0, 0, value ?? "");
+
+    /// <summary>True when the key is held in the run layer, whatever the file stores under it.</summary>
+    public bool IsOverridden(string key) => runValues.ContainsKey(Checked(key));
+
+    /// <summary>The keys held in the run layer.</summary>
+    public IEnumerable<string> OverriddenKeys => runValues.Keys;
 
     /// <summary>Writes the store now when something changed (the frame loop does this at the end of every frame).</summary>
     public void Flush()
@@ -166,9 +199,23 @@ public sealed class PreferenceStore : IFrameSystem, IDisposable
 
     private static string Checked(string key) => key ?? throw new ArgumentNullException(nameof(key));
 
+    private bool TryRead(string key, out Value value)
+    {
+        if (runValues.TryGetValue(Checked(key), out var held))
+        {
+            value = held.GetValueOrDefault();
+            return held.HasValue;
+        }
+        return values.TryGetValue(key, out value);
+    }
+
     private void Set(string key, Value value)
     {
-        Checked(key);
+        if (runValues.ContainsKey(Checked(key)))
+        {
+            runValues[key] = value;
+            return;
+        }
         if (values.TryGetValue(key, out var old) && old.SameAs(value))
         {
             return;

@@ -49,6 +49,12 @@ public static class PrefKeys
     /// <summary>When the next gift is available, as seconds of the day (float).</summary>
     public const string TargetTime = "TargetTime";
 
+    /// <summary>The time of day a trip starts at, in hours 0 … 24 (float); absent, the day's clock starts at its authored hour.</summary>
+    public const string TimeOfDay = "TimeOfDay";
+
+    /// <summary>1 to show the mirror views as small pictures in the chase view too (int).</summary>
+    public const string MirrorInsets = "MirrorInsets";
+
     /// <summary>Folder of the player's music files (string).</summary>
     public const string FolderMP3 = "FolderMP3";
 

@@ -80,7 +80,7 @@ public sealed partial class GameManager
     protected override void OnStart()
     {
         var prefs = Runtime.Prefs;
-        TotalGaji = Math.Abs(prefs.GetInt("OriginID") - prefs.GetInt("DestinationID")) * 500;
+        TotalGaji = TripRules.Fare(prefs.GetInt("OriginID"), prefs.GetInt("DestinationID"));
         SetText(gaji, TotalGaji.ToString(CultureInfo.InvariantCulture));
         if (IndRetingKiri is not null)
         {

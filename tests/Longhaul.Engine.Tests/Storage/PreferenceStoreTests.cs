@@ -157,6 +157,52 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("song.mp3", PreferenceStore.Open(PrefsPath).GetString("LastMP3"));
     }
 
+    [Fact]
+    public void The_run_layer_answers_reads_and_keeps_writes_of_its_keys_out_of_the_file()
+    {
+        using (var store = Open())
+        {
+            store.SetString("Setir", "Tilt");
+            store.SetInt("Currency", 100);
+        }
+        using (var store = Open())
+        {
+            store.OverrideString("Setir", "Tombol");
+            store.OverrideInt("OriginID", 3);
+            Assert.Equal("Tombol", store.GetString("Setir"));
+            Assert.Equal(3, store.GetInt("OriginID"));
+            Assert.True(store.IsOverridden("OriginID"));
+            Assert.False(store.IsDirty); // holding a value is no change to save
+
+            store.SetString("Setir", "Setir");   // the menu's choice during the run stays in the run
+            store.SetInt("OriginID", 7);
+            store.SetInt("Currency", 600);       // a key outside the layer is saved as usual
+            Assert.Equal("Setir", store.GetString("Setir"));
+            Assert.Equal(7, store.GetInt("OriginID"));
+            store.DeleteKey("Setir");
+            Assert.False(store.HasKey("Setir"));
+            Assert.Null(store.KindOf("Setir"));
+            Assert.Equal("", store.GetString("Setir"));
+            store.Flush();
+            Assert.Equal(1, store.WriteCount);
+            var saved = File.ReadAllText(PrefsPath);
+            Assert.Contains("\"Tilt\"", saved, StringComparison.Ordinal);
+            Assert.DoesNotContain("OriginID", saved, StringComparison.Ordinal);
+            Assert.Contains("600", saved, StringComparison.Ordinal);
+
+            store.DeleteAll();
+            Assert.False(store.HasKey("OriginID"));
+            store.SetInt("OriginID", 9);
+            Assert.Equal(9, store.GetInt("OriginID"));
+            store.SetInt("Currency", 4000);
+        }
+        using var after = Open();
+        Assert.False(after.HasKey("Setir")); // the delete-all was the player's and reached the file
+        Assert.False(after.HasKey("OriginID"));
+        Assert.Equal(4000, after.GetInt("Currency"));
+        Assert.Empty(after.OverriddenKeys);
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "empty file", [] },
