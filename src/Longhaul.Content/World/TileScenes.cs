@@ -247,6 +247,9 @@ public static class TileScenes
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
+    /// <summary>The names <see cref="PreviewViewpoint"/> takes.</summary>
+    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing"];
+
     // A camera at driving height on the road, looking along it.
     private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
     {

@@ -104,7 +104,7 @@ public sealed partial class MenuManager : Component
         if (Uang is not null && shownMoney != Keuangan.currency)
         {
             shownMoney = Keuangan.currency;
-            Uang.Value = shownMoney.ToString("N0", CultureInfo.CurrentCulture);
+            Uang.Value = Money.Wallet(shownMoney);
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class AutoDriver : Component
         if (gameManager.Finish)
         {
             End(string.Create(CultureInfo.InvariantCulture,
-                $"finish: origin {CityOf(PrefKeys.Origin)} destination {CityOf(PrefKeys.Destination)} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
+                $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
         }
         pilot ??= MakePilot(player);
@@ -157,6 +157,4 @@ public sealed class AutoDriver : Component
         var side = gameManager!.lajurTraffic == 0 ? -laneOffset : laneOffset;
         return TurnRound.Loop(road, vehicle.Position, vehicle.Forward, room, side);
     }
-
-    private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
 }
