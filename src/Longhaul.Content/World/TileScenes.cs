@@ -95,6 +95,7 @@ public static class TileScenes
         TileAmbience.BuildTrain(scene, root, layout, n);
         TileFigures.Build(scene, root, layout, n);
         BuildSigns(scene, root, layout, n);
+        TileFlags.Build(scene, root, layout, n, Mat);
         BuildSea(scene, root, layout, info);
         if (alone)
         {
