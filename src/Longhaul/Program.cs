@@ -108,6 +108,10 @@ public static class Program
         }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
+        if (options.FontPath is { } font)
+        {
+            Longhaul.Desktop.Ui.UiDrawer.FontFile = font;
+        }
         if (options.View is { } view)
         {
             Longhaul.Content.World.TileScenes.PreviewViewpoint = view;
@@ -158,8 +162,9 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
-          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold T in the trip to hurry it)
+          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
         """;
@@ -187,6 +192,9 @@ public sealed class HostOptions
 
     /// <summary>Viewpoint of a terrain tile loaded on its own, or null for the city.</summary>
     public string? View { get; private set; }
+
+    /// <summary>TrueType file for the interface's letters, or null for the system's.</summary>
+    public string? FontPath { get; private set; }
 
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
@@ -251,7 +259,7 @@ public sealed class HostOptions
                 case "--frames": o.Frames = NextInt(); break;
                 case "--seconds":
                     var s = Next();
-                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0)
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !float.IsFinite(sec) || sec < 0)
                     {
                         throw new ArgumentException($"Option --seconds needs a number of seconds, not '{s}'.");
                     }
@@ -261,7 +269,15 @@ public sealed class HostOptions
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--map": o.MapPath = Next(); break;
-                case "--view": o.View = Next(); break;
+                case "--view":
+                    var view = Next();
+                    if (!Longhaul.Content.World.TileScenes.Viewpoints.Contains(view))
+                    {
+                        throw new ArgumentException($"Option --view needs one of {string.Join(", ", Longhaul.Content.World.TileScenes.Viewpoints)}, not '{view}'.");
+                    }
+                    o.View = view;
+                    break;
+                case "--font": o.FontPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;

@@ -107,6 +107,7 @@ public static class PlayScene
                 template.Build(root);
                 root.AddComponent<SpawnManager>();
                 MinimapScene.AddArrow(root);
+                MirrorScene.AddMirrors(root);
             }, template.Tag));
         }
         return vehicles;

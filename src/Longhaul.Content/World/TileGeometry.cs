@@ -65,6 +65,13 @@ internal sealed class TileGeometry
         public readonly RoadIndex Roads = new(layout);
     }
 
+    /// <summary>The terrain and road index of a layout, shared with the tile geometry (read-only).</summary>
+    internal static (TerrainModel Terrain, RoadIndex Roads) Ground(WorldLayout layout)
+    {
+        var shared = For(layout);
+        return (shared.Terrain, shared.Roads);
+    }
+
     private static Shared For(WorldLayout layout)
     {
         lock (SharedByLayout)

@@ -130,6 +130,7 @@ public sealed partial class GameManager
         PlaceAtEntry(sensorID);
         // Still behind the screen, with game time stopped: the old tile goes a few objects a frame, then the origin
         // moves with nothing big left to carry, and the new tile's solid ground is made a body or two a frame.
+        KeepPlayerOutOf(currentScene);
         yield return Runtime.Scenes.UnloadOverFrames(currentScene);
         CentrePhysicsOn(nextScene);
         yield return SettlePhysics();
