@@ -68,6 +68,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, HostParts.Attach);
     }
 
@@ -106,6 +107,10 @@ public static class Program
         }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
+        if (options.FontPath is { } font)
+        {
+            Longhaul.Desktop.Ui.UiDrawer.FontFile = font;
+        }
         if (options.View is { } view)
         {
             Longhaul.Content.World.TileScenes.PreviewViewpoint = view;
@@ -147,6 +152,7 @@ public sealed class HostOptions
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
@@ -156,6 +162,7 @@ public sealed class HostOptions
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold T in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
         """;
@@ -184,6 +191,9 @@ public sealed class HostOptions
     /// <summary>Viewpoint of a terrain tile loaded on its own, or null for the city.</summary>
     public string? View { get; private set; }
 
+    /// <summary>TrueType file for the interface's letters, or null for the system's.</summary>
+    public string? FontPath { get; private set; }
+
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -195,6 +205,9 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>A CSV file for one row per window frame, or null.</summary>
+    public string? FrameLog { get; private set; }
 
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
@@ -241,7 +254,7 @@ public sealed class HostOptions
                 case "--frames": o.Frames = NextInt(); break;
                 case "--seconds":
                     var s = Next();
-                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0)
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !float.IsFinite(sec) || sec < 0)
                     {
                         throw new ArgumentException($"Option --seconds needs a number of seconds, not '{s}'.");
                     }
@@ -251,11 +264,20 @@ public sealed class HostOptions
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--map": o.MapPath = Next(); break;
-                case "--view": o.View = Next(); break;
+                case "--view":
+                    var view = Next();
+                    if (!Longhaul.Content.World.TileScenes.Viewpoints.Contains(view))
+                    {
+                        throw new ArgumentException($"Option --view needs one of {string.Join(", ", Longhaul.Content.World.TileScenes.Viewpoints)}, not '{view}'.");
+                    }
+                    o.View = view;
+                    break;
+                case "--font": o.FontPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 case "--autodrive": o.AutoDrive = true; break;
                 case "--route":
                     var from = RouteOption.ParseCity(Next());
@@ -312,6 +334,7 @@ public static class HeadlessHost
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            runtime.Scenes.WaitForWorkers(AutoDriveRun.WorkerWait);
             runtime.RunFrame(frame);
         }
         sw.Stop();

@@ -26,7 +26,7 @@ internal static class MapScreen
     public static readonly MapPicture.View View = new()
     {
         MetresPerPixel = 13.5f,
-        ZTop = 1900,
+        ZTop = 1850,
         ZBottom = -1100,
         Header = 4,
         LegendHeight = 0,
@@ -88,7 +88,7 @@ internal static class MapScreen
         Button(At(scene, "Back", title, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(140, 36)).Pivot(new Vector2(0, 0.5f)),
             "< Back", Neutral, manager.TombolBack, 18);
         Label(At(scene, "Legend", title, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(360, 36)).Pivot(new Vector2(1, 0.5f)),
-            "Fare: 500 for every city you pass", 15, TextAlignment.MiddleRight, Muted);
+            "Fare: 500 for every city along the way", 15, TextAlignment.MiddleRight, Muted);
         canvas.SetActive(false);
         return manager;
     }
@@ -97,7 +97,8 @@ internal static class MapScreen
     // panel, the distance and fare.
     private static Button CityButton(Scene scene, SceneObject panel, string name, Vector2 at, int number, out Text label, out Text details)
     {
-        var obj = At(scene, name, panel, TopLeft, at + new Vector2(0, 6), new Vector2(176, 50)).Pivot(new Vector2(0.5f, 0));
+        // The card stands clear of the town's streets, its pin on the town.
+        var obj = At(scene, name, panel, TopLeft, at + new Vector2(0, 18), new Vector2(176, 50)).Pivot(new Vector2(0.5f, 0));
         var background = Panel(obj, Card);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = background;
@@ -105,7 +106,7 @@ internal static class MapScreen
             "", 19, TextAlignment.MiddleCenter, Ink, bold: true);
         details = Label(Rect(scene, "Details", obj, Vector2.Zero, new Vector2(1, 0.5f), Centre, Vector2.Zero, new Vector2(-8, 0)),
             "City " + number, 13, TextAlignment.MiddleCenter, Accent);
-        var pin = At(scene, "Pin", obj, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(14, 14));
+        var pin = At(scene, "Pin", obj, new Vector2(0.5f, 0), new Vector2(0, -18), new Vector2(12, 12)).Pivot(Centre);
         Panel(pin, Accent, blocksPointers: false);
         return button;
     }

@@ -108,8 +108,8 @@ public static class MenuScene
         floor.AddComponent(new MeshRenderer { Mesh = runtime.Assets.GetOrAdd("Menu/FloorMesh", () => Meshes.Plane(240, 240, name: "Menu floor")), SharedMaterial = floorMaterial, Static = true });
         floor.AddComponent(new BoxCollider { Size = new Vector3(240, 1, 240), Center = new Vector3(0, -0.5f, 0) });
 
-        var rimMaterial = runtime.Assets.GetOrAdd("Menu/TurntableRim", () => Material.Colored(new Color(0.85f, 0.58f, 0.12f), "Turntable rim"));
-        rimMaterial.EmissionColor = new Color(0.22f, 0.14f, 0.02f);
+        var rimMaterial = runtime.Assets.GetOrAdd("Menu/TurntableRim", () => Material.Colored(new Color(0.62f, 0.44f, 0.12f), "Turntable rim"));
+        rimMaterial.EmissionColor = new Color(0.10f, 0.06f, 0.01f);
         var deckMaterial = runtime.Assets.GetOrAdd("Menu/TurntableDeck", () => Material.Colored(new Color(0.30f, 0.31f, 0.35f), "Turntable deck"));
         var rim = scene.Create("TurntableRim", new Vector3(0, TurntableHeight * 0.5f - 0.01f, 0));
         rim.AddComponent(new MeshRenderer { Mesh = runtime.Assets.GetOrAdd("Menu/RimMesh", () => Meshes.Cylinder(9.4f, TurntableHeight - 0.02f, 64, "Turntable rim")), SharedMaterial = rimMaterial, Static = true });

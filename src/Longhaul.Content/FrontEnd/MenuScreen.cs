@@ -110,16 +110,16 @@ internal static class MenuScreen
 
     private static void BuildSettings(Scene scene, SceneObject root, MenuManager menu)
     {
-        menu.PanelControl = SettingsPanel(scene, root, menu, "PanelControl", "Controls", "How you steer on the road", PrefKeys.Setir, ControlModes.Resolve,
+        menu.PanelControl = SettingsPanel(scene, root, menu, "PanelControl", "Controls", "How you steer on the road", PrefKeys.Setir, s => ControlModes.Resolve(s),
         [
             ("Steering wheel", ControlModes.Setir, menu.KontrolSetir),
             ("Buttons", ControlModes.Tombol, menu.KontrolTombol),
             ("Tilt", ControlModes.Tilt, menu.KontrolTilt),
         ]);
         menu.PanelGraphic = SettingsPanel(scene, root, menu, "PanelGraphic", "Graphics", "Detail on the road; the garage always looks its best", PrefKeys.Graphic,
-            s => GraphicLevels.Names[GraphicLevels.Resolve(s)],
+            s => GraphicLevels.Resolve(s, GraphicLevels.DefaultLevel) is { } level ? GraphicLevels.Names[level] : null,
             [.. GraphicLevels.Names.Select(n => (n, n, (Action)(() => menu.PilihGraphic(n))))]);
-        menu.PanelTraffic = SettingsPanel(scene, root, menu, "PanelTraffic", "Traffic", "How busy the roads are", PrefKeys.Traffic, TrafficDensities.Resolve,
+        menu.PanelTraffic = SettingsPanel(scene, root, menu, "PanelTraffic", "Traffic", "How busy the roads are", PrefKeys.Traffic, s => TrafficDensities.Resolve(s),
         [
             ("Light", TrafficDensities.Low, menu.TrafficLow),
             ("Normal", TrafficDensities.Medium, menu.TrafficMedium),
@@ -128,7 +128,7 @@ internal static class MenuScreen
     }
 
     private static SceneObject SettingsPanel(Scene scene, SceneObject root, MenuManager menu, string name, string title, string subtitle,
-        string key, Func<string, string> resolve, (string Caption, string Value, Action Click)[] choices)
+        string key, Func<string, string?> resolve, (string Caption, string Value, Action Click)[] choices)
     {
         const float rowHeight = 58;
         var height = 128 + choices.Length * rowHeight + 70;

@@ -56,6 +56,7 @@ public static class TileScenes
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");
         BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
@@ -245,6 +246,9 @@ public static class TileScenes
     /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
+
+    /// <summary>The names <see cref="PreviewViewpoint"/> takes.</summary>
+    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing"];
 
     // A camera at driving height on the road, looking along it.
     private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)

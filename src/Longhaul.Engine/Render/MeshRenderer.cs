@@ -76,6 +76,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether shadows fall on the renderer.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    // Place in the render settings' list of live renderers, or −1.
+    internal int RenderIndex = -1;
+
     /// <summary>
     /// A renderer that never moves: the host merges static renderers that share a material into large meshes.
     /// Moving a static renderer's object after it went live is not shown until the static geometry is merged again.

@@ -11,7 +11,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, UiLayout Layout, Color
 /// top-most first, and before the components' per-frame calls turns the input state into pointer events:
 /// enter and exit, down, begin-drag, drag, end-of-drag, up and click, and the wheel as scroll.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();

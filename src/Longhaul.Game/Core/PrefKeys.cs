@@ -136,8 +136,11 @@ public static class ControlModes
     /// <summary>Steering by tilting the device.</summary>
     public const string Tilt = "Tilt";
 
-    /// <summary>The mode a stored value stands for: the empty string counts as the steering wheel.</summary>
-    public static string Resolve(string stored) => string.IsNullOrEmpty(stored) ? Setir : stored;
+    /// <summary>The three modes.</summary>
+    public static readonly IReadOnlyList<string> All = [Setir, Tombol, Tilt];
+
+    /// <summary>The mode a stored value stands for: the empty string, or a value that is no mode (said on <paramref name="log"/>), counts as the steering wheel.</summary>
+    public static string Resolve(string stored, Log? log = null) => StoredSetting.Choice(PrefKeys.Setir, stored, All, Setir, Setir, "\"Setir\" (the steering wheel)", log)!;
 }
 
 /// <summary>Values of the graphics key: the quality names, levels 0 to 5.</summary>
@@ -149,9 +152,16 @@ public static class GraphicLevels
     /// <summary>The level an empty value stands for ("Simple").</summary>
     public const int DefaultLevel = 2;
 
-    /// <summary>The level of a stored name; the empty string (or an unknown name) counts as "Simple".</summary>
-    public static int Resolve(string stored)
+    /// <summary>
+    /// The level of a stored name, the empty string counting as "Simple"; null for a name that is no level, which
+    /// leaves the current level as it is (said on <paramref name="log"/>, naming that level).
+    /// </summary>
+    public static int? Resolve(string stored, int current, Log? log = null)
     {
+        if (string.IsNullOrEmpty(stored))
+        {
+            return DefaultLevel;
+        }
         for (var i = 0; i < Names.Count; i++)
         {
             if (Names[i] == stored)
@@ -159,7 +169,8 @@ public static class GraphicLevels
                 return i;
             }
         }
-        return DefaultLevel;
+        StoredSetting.Unknown(log, PrefKeys.Graphic, stored, $"the current level \"{Names[Math.Clamp(current, 0, Names.Count - 1)]}\"");
+        return null;
     }
 }
 
@@ -175,6 +186,35 @@ public static class TrafficDensities
     /// <summary>Heavy traffic.</summary>
     public const string High = "High";
 
-    /// <summary>The density a stored value stands for: the empty string counts as medium.</summary>
-    public static string Resolve(string stored) => string.IsNullOrEmpty(stored) ? Medium : stored;
+    /// <summary>The three densities.</summary>
+    public static readonly IReadOnlyList<string> All = [Low, Medium, High];
+
+    /// <summary>The density a stored value stands for: the empty string counts as medium; a value that is no density gives null, no traffic (said on <paramref name="log"/>).</summary>
+    public static string? Resolve(string stored, Log? log = null) => StoredSetting.Choice(PrefKeys.Traffic, stored, All, Medium, null, "no traffic", log);
+}
+
+/// <summary>Stored settings read against their known values, with one warning for a value that is none of them.</summary>
+public static class StoredSetting
+{
+    /// <summary>
+    /// The stored value when it is one of <paramref name="known"/>; the empty string gives <paramref name="empty"/>;
+    /// any other value gives <paramref name="unknown"/> and one warning saying <paramref name="unknownMeans"/> is used.
+    /// </summary>
+    public static string? Choice(string key, string stored, IReadOnlyList<string> known, string empty, string? unknown, string unknownMeans, Log? log)
+    {
+        if (string.IsNullOrEmpty(stored))
+        {
+            return empty;
+        }
+        if (known.Contains(stored))
+        {
+            return stored;
+        }
+        Unknown(log, key, stored, unknownMeans);
+        return unknown;
+    }
+
+    /// <summary>The one warning for a stored value the game does not know: the key, the value and what is used instead.</summary>
+    public static void Unknown(Log? log, string key, string value, string fallback) =>
+        log?.Warning($"Stored \"{key}\" holds \"{value}\", which is not a value the game knows; using {fallback}.");
 }

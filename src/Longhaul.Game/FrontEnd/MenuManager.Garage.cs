@@ -182,7 +182,7 @@ public sealed partial class MenuManager
         }
         if (vehiclePriceText is not null)
         {
-            vehiclePriceText.Value = ID >= 0 && ID < Values.Length ? string.Format(CultureInfo.CurrentCulture, "{0:#,0}", Values[ID]) : "";
+            vehiclePriceText.Value = ID >= 0 && ID < Values.Length ? Money.Price(Values[ID]) : "";
         }
     }
 }

@@ -104,7 +104,7 @@ public sealed partial class MenuManager : Component
         if (Uang is not null && shownMoney != Keuangan.currency)
         {
             shownMoney = Keuangan.currency;
-            Uang.Value = shownMoney.ToString("N0", CultureInfo.CurrentCulture);
+            Uang.Value = Money.Wallet(shownMoney);
         }
     }
 
@@ -188,6 +188,8 @@ public sealed partial class MenuManager : Component
     /// <summary>Starts the trip: the map calls this once the destination is chosen.</summary>
     public void TombolPlay()
     {
+        var prefs = Runtime.Prefs;
+        Runtime.Log.Info($"Starting the trip from city {prefs.GetInt(PrefKeys.OriginID)} to city {prefs.GetInt(PrefKeys.DestinationID)}.");
         TombolLoading();
         StartSequence(LoadScene(PlayScene));
     }

@@ -12,8 +12,8 @@ public sealed class SettingMark : Component
     /// <summary>The value this button stores.</summary>
     public string value = "";
 
-    /// <summary>Turns a stored value into the one it means (an empty value means the default).</summary>
-    public Func<string, string> resolve = s => s;
+    /// <summary>Turns a stored value into the one it means (an empty value means the default; null when it means none of the buttons).</summary>
+    public Func<string, string?> resolve = s => s;
 
     /// <summary>The button's background, and its colours when chosen and when not.</summary>
     public Image? background;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Longhaul.Engine;
+using Longhaul.Engine.Input;
 using Longhaul.Engine.UI;
 using Longhaul.Game.FrontEnd;
 
@@ -44,6 +45,10 @@ public sealed class MapManager : Component
     /// <summary>The number of the origin picked on this screen, 0 before the first pick.</summary>
     public int chosenOrigin;
 
+    /// <summary>The city the arrow keys have come to (0 before the first key), and how its card is lit.</summary>
+    public int focus;
+    public Color focusColor = new(0.20f, 0.66f, 0.33f, 1f), labelColor = new(0.96f, 0.97f, 1f, 1f);
+
     protected override void OnCreate()
     {
         var prefs = Runtime.Prefs;
@@ -64,10 +69,62 @@ public sealed class MapManager : Component
         }
     }
 
+    // The arrows walk the cities in number order (the road runs through them in that order), Enter picks the one
+    // reached; the buttons of the panel on screen are the ones walked.
+    protected override void OnUpdate()
+    {
+        var input = Runtime.Input;
+        var step = input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.DownArrow) || input.GetGamepadButtonDown(GamepadButton.DpadRight) ? 1
+            : input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.UpArrow) || input.GetGamepadButtonDown(GamepadButton.DpadLeft) ? -1
+            : 0;
+        var destination = PanelDestination is not null && PanelDestination.ActiveSelf;
+        if (step != 0)
+        {
+            var next = focus;
+            do
+            {
+                next = next == 0 ? (step > 0 ? 1 : Cities.Count) : (next - 1 + step + Cities.Count) % Cities.Count + 1;
+            }
+            while (destination && next == chosenOrigin);
+            Focus(next, destination);
+            SndPlayer.playClick();
+        }
+        else if (focus != 0 && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetGamepadButtonDown(GamepadButton.South)))
+        {
+            var city = focus;
+            Focus(0, destination);
+            if (destination)
+            {
+                TombolDestination(city);
+            }
+            else
+            {
+                TombolOrigin(city);
+            }
+        }
+    }
+
+    private void Focus(int city, bool destination)
+    {
+        for (var n = 1; n <= Cities.Count; n++)
+        {
+            if (OriginLabel(n) is { } origin)
+            {
+                origin.Color = n == city && !destination ? focusColor : labelColor;
+            }
+            if (DestinationLabel(n) is { } target)
+            {
+                target.Color = n == city && destination ? focusColor : labelColor;
+            }
+        }
+        focus = city;
+    }
+
     /// <summary>Picks the origin and turns to the destination panel, where the origin cannot be pressed.</summary>
     public void TombolOrigin(int nomor)
     {
         SndPlayer.playClick();
+        Focus(0, destination: true);
         PanelOrigin?.SetActive(false);
         PanelDestination?.SetActive(true);
         if (nomor is < 1 or > Cities.Count)

@@ -68,7 +68,7 @@ public sealed class AutoDriver : Component
         if (gameManager.Finish)
         {
             End(string.Create(CultureInfo.InvariantCulture,
-                $"finish: origin {CityOf(PrefKeys.Origin)} destination {CityOf(PrefKeys.Destination)} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
+                $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
         }
         pilot ??= MakePilot(player);
@@ -134,6 +134,4 @@ public sealed class AutoDriver : Component
         }
         return autoPilot;
     }
-
-    private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
 }

@@ -6,7 +6,7 @@ namespace Longhaul.Game.Trip;
 public static class TripRules
 {
     /// <summary>The fare of a trip between two city numbers: 500 for every city between them.</summary>
-    public static int Fare(int originID, int destinationID) => Math.Abs(originID - destinationID) * 500;
+    public static int Fare(int originID, int destinationID) => Money.Sum(0, Math.Abs((long)originID - destinationID) * 500);
 
     /// <summary>Width of one terrain tile along world x.</summary>
     public const double TileWidth = 4000;

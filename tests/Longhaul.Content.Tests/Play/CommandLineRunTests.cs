@@ -90,4 +90,27 @@ public sealed class CommandLineRunTests : IDisposable
         Assert.Equal(0, runtime.Device.QualityLevel);
         Assert.Equal("Fantastic", runtime.Prefs.GetString("Graphic"));
     }
+
+    [Theory]
+    [InlineData("--seconds", "NaN", "--seconds needs a number of seconds, not 'NaN'")]
+    [InlineData("--seconds", "Infinity", "not 'Infinity'")]
+    [InlineData("--seconds", "-2", "not '-2'")]
+    [InlineData("--view", "moon", "--view needs one of city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, not 'moon'")]
+    [InlineData("--quality", "6", "from 0 to 5")]
+    public void A_bad_option_value_is_refused_with_a_message_and_exit_code_2(string option, string value, string message)
+    {
+        var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--headless", option, value]));
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        var console = Console.Error;
+        try
+        {
+            Console.SetError(TextWriter.Null);
+            Assert.Equal(2, Program.Main(["--headless", option, value, "--prefs", PrefsPath]));
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+        Assert.False(File.Exists(PrefsPath)); // refused before anything was opened
+    }
 }

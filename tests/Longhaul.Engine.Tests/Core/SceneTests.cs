@@ -110,6 +110,40 @@ public class SceneTests
     }
 
     [Fact]
+    public void Unloading_over_frames_takes_one_object_a_frame_deepest_first_and_counts_as_unloaded_at_once()
+    {
+        var calls = new CallLog();
+        using var test = Make(calls);
+        var rt = test.Runtime;
+        rt.Scenes.UnloadBudgetMilliseconds = 0;
+        rt.Scenes.Load("Play");
+        var add = rt.Scenes.Load("Terrain 2", LoadMode.Add);
+        while (!add.IsDone)
+        {
+            rt.RunFrame(0.02f);
+        }
+        var tile = rt.Scenes.Get("Terrain 2")!;
+        calls.Clear();
+
+        var op = rt.Scenes.UnloadOverFrames("Terrain 2")!;
+        Assert.False(rt.Scenes.IsLoaded("Terrain 2"));
+        Assert.Null(rt.Scenes.UnloadOverFrames("Terrain 2"));
+        Assert.Empty(calls);
+        var gone = new List<string>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            rt.RunFrame(0.02f);
+            gone.Add(string.Join(" ", calls.Where(c => c.EndsWith(".destroy", StringComparison.Ordinal))));
+            calls.RemoveAll(c => c.EndsWith(".destroy", StringComparison.Ordinal) || c.EndsWith(".disable", StringComparison.Ordinal));
+        }
+        Assert.Equal(["Road2.destroy", "Tile2.destroy", "Sign2.destroy"], gone);
+        Assert.True(op.IsDone);
+        Assert.True(tile.IsUnloaded);
+        Assert.DoesNotContain(tile, rt.Scenes.Loaded);
+        Assert.True(rt.Scenes.IsLoaded("Play"));
+    }
+
+    [Fact]
     public void Objects_kept_across_loads_survive_a_replacing_load_untouched()
     {
         var calls = new CallLog();

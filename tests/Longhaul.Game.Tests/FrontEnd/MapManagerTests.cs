@@ -59,4 +59,33 @@ public sealed class MapManagerTests
         Assert.True(Enumerable.Range(1, 12).All(n => f.Map.DestinationButton(n)!.Interactable));
         Assert.False(f.Menu.CanvasLoading!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_arrows_walk_the_cities_skipping_the_origin_and_Enter_picks_the_one_reached()
+    {
+        using var f = new MenuFixture();
+        f.Menu.TombolMap();
+        void Press(Longhaul.Engine.Input.Key key)
+        {
+            f.Runtime.Input.Next.PressKey(key);
+            f.Runtime.RunFrame(MenuFixture.Frame);
+        }
+        Press(Longhaul.Engine.Input.Key.LeftArrow);
+        Assert.Equal(12, f.Map.focus);
+        Press(Longhaul.Engine.Input.Key.RightArrow);
+        Press(Longhaul.Engine.Input.Key.RightArrow);
+        Press(Longhaul.Engine.Input.Key.Enter);
+        Assert.Equal(2, f.Prefs.Int("OriginID"));
+        Assert.True(f.Map.PanelDestination!.ActiveSelf);
+        Press(Longhaul.Engine.Input.Key.RightArrow);
+        Press(Longhaul.Engine.Input.Key.RightArrow);
+        Assert.Equal(3, f.Map.focus);
+        Press(Longhaul.Engine.Input.Key.LeftArrow);
+        // City 2 is the origin: the walk goes past it.
+        Assert.Equal(1, f.Map.focus);
+        Assert.Equal(f.Map.focusColor, f.Map.DestinationLabel(1)!.Color);
+        Press(Longhaul.Engine.Input.Key.Enter);
+        Assert.Equal(("Satu", 1), (f.Prefs.Text("Destination"), f.Prefs.Int("DestinationID")));
+        Assert.True(f.Menu.CanvasLoading!.ActiveSelf);
+    }
 }
