@@ -12,9 +12,9 @@ namespace Longhaul.Content.Vehicles;
 /// Builds a vehicle's object tree from its plan: the named parts with their meshes and materials, and the
 /// vehicle components configured with those parts. Meshes and materials are shared by every copy.
 /// </summary>
-internal static class VehicleTemplates
+public static class VehicleTemplates
 {
-    public static void Build(SceneObject root, VehicleEntry entry)
+    internal static void Build(SceneObject root, VehicleEntry entry)
     {
         var runtime = root.Runtime;
         var plan = VehiclePlanner.Plan(entry);
@@ -273,8 +273,8 @@ internal static class VehicleTemplates
         // The body paint is per vehicle (liveries change it); the rest is shared by all vehicles.
         return slot switch
         {
-            Slot.Paint => runtime.Assets.GetOrAdd(BodyMaterialName(entry), () => new Material("Body") { Color = Color.White, MainTexture = FactoryLivery(entry) }),
-            Slot.Rim => runtime.Assets.GetOrAdd(RimsMaterialName(entry), () => Shared(Slot.Rim)),
+            Slot.Paint => BodyMaterial(runtime, entry),
+            Slot.Rim => RimsMaterial(runtime, entry),
             Slot.Trim => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Trim", () => Material.Colored(Rgb(entry.Body.Trim))),
             // City buses wear a white roof; a coach is painted all over, which sets it apart at a glance.
             Slot.Roof => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Roof", () => Material.Colored(
@@ -285,11 +285,17 @@ internal static class VehicleTemplates
         };
     }
 
-    /// <summary>The asset name of a vehicle's body material, shared by the garage and the trip.</summary>
-    public static string BodyMaterialName(VehicleEntry entry) => $"{entry.TemplateName}/Material/Body";
+    /// <summary>A vehicle's body material, shared by the garage and the trip: its main texture is the livery.</summary>
+    public static Material BodyMaterial(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => new Material("Body") { Color = Color.White, MainTexture = FactoryTexture(runtime, entry) });
 
-    /// <summary>The asset name of a vehicle's rims material.</summary>
-    public static string RimsMaterialName(VehicleEntry entry) => $"{entry.TemplateName}/Material/Rims";
+    /// <summary>A vehicle's factory look, the texture its body wears until it is painted.</summary>
+    public static Texture FactoryTexture(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Texture/Factory", () => FactoryLivery(entry));
+
+    /// <summary>A vehicle's rims material (the garage colours it).</summary>
+    public static Material RimsMaterial(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Rims", () => Shared(Slot.Rim));
 
     private static Material Shared(Slot slot) => slot switch
     {

@@ -158,6 +158,7 @@ public sealed partial class MenuManager
         }
         CreateShownCar();
         ShowCarDetails();
+        ManagemenLivery();
         SndPlayer.playClick();
     }
 
