@@ -105,7 +105,7 @@ internal static class MenuScreen
         Button(buy, "Buy", Accent, menu.BuyCar, 34).Owner.GetComponentInChildren<Text>()!.Color = new Color(0.10f, 0.08f, 0.02f, 1);
         menu.Buy = buy;
         Label(At(scene, "Hint", garage, BottomCentre, new Vector2(0, 10), new Vector2(700, 22)).Pivot(new Vector2(0.5f, 0)),
-            "Drag to look around · wheel to zoom · arrows to browse · Enter to buy or drive", 14, TextAlignment.MiddleCenter, Muted);
+            "Drag to look around · wheel to zoom · arrows to browse and to change screens · Enter to buy or drive", 14, TextAlignment.MiddleCenter, Muted);
     }
 
     private static void BuildSettings(Scene scene, SceneObject root, MenuManager menu)
