@@ -202,6 +202,32 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Makes an object a root of another loaded scene, keeping its world placement, so that it lives and dies with
+    /// that scene from now on (for example the player vehicle leaving a ferry that belongs to a terrain tile).
+    /// Returns false, changing nothing, when no live scene has the name.
+    /// </summary>
+    public bool MoveToScene(SceneObject obj, string sceneName)
+    {
+        var target = Get(sceneName);
+        if (target is null)
+        {
+            runtime.Log.Warning($"'{obj.Name}' cannot move to scene '{sceneName}': no such scene is loaded.");
+            return false;
+        }
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+        if (obj.Scene != target)
+        {
+            obj.Scene.RemoveRoot(obj);
+            obj.MoveToScene(target);
+            target.AddRoot(obj);
+        }
+        return true;
+    }
+
     /// <summary>Milliseconds of main-thread time taking a scene down may use in one frame.</summary>
     public double UnloadBudgetMilliseconds { get; set; } = 4;
 

@@ -663,7 +663,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 var unit = rb.Mass / 6f;
                 inertia = new JSymmetricMatrix(unit, 0, 0, unit, 0, unit);
             }
-            b.SetMassInertia(in inertia, rb.Mass);
+            if (rb.FreezeRotation)
+            {
+                // An inverse inertia of zero: no torque or contact can turn the body.
+                var none = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+                b.SetMassInertia(in none, 1f / rb.Mass, setAsInverse: true); // inverse values: the mass goes in as 1 / mass
+                b.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                b.SetMassInertia(in inertia, rb.Mass);
+            }
             b.AffectedByGravity = rb.UseGravity;
             rb.ApplyDamping();
         }
