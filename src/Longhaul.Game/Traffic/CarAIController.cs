@@ -80,6 +80,13 @@ public sealed class CarAIController : Component
     /// <summary>Distance at which the target point moves on, metres.</summary>
     public float walkPointThreshold = 10;
 
+    /// <summary>Distance from its lane beyond which a car counts as pushed off it, metres.</summary>
+    public const float OffLaneDistance = 8;
+
+    /// <summary>Seconds off its lane after which a car is handed back.</summary>
+    public const float OffLaneSeconds = 3;
+
+    private float offLane;
     private WheelHolder? wheels;
     private IgnoreSet? own;
 
@@ -162,6 +169,14 @@ public sealed class CarAIController : Component
         if (angleBetweenPoint > 35 && waktuStop > 4)
         {
             HandBack("stuck");
+            return;
+        }
+        // Pushed off its lane (by the player, say) and held there by something it cannot get round: a car still
+        // heading for its target would otherwise press on against it for ever.
+        offLane = OffLane(p) > OffLaneDistance ? offLane + dt : 0;
+        if (offLane > OffLaneSeconds)
+        {
+            HandBack("off its lane");
         }
     }
 
@@ -346,6 +361,23 @@ public sealed class CarAIController : Component
                 rigbody.Velocity = v.LengthSquared() > 0 ? Vector3.Normalize(v) * curMoveSpeed : v;
             }
         }
+    }
+
+    // Flat distance from the lane's stretch the car is on: from the point before its target to the target.
+    private float OffLane(Vector3 p)
+    {
+        var path = movePath!;
+        if (path.trafficManager is not { points: not null } road)
+        {
+            return 0;
+        }
+        var previous = path.forward ? Math.Max(path.targetPoint - 1, 0) : Math.Min(path.targetPoint + 1, road.getPointsTotal(0) - 1);
+        var a = road.getNextPoint(path.w, previous);
+        var b = path.finishPos;
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        var t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(ap, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return (ap - ab * t).Length();
     }
 
     private bool GroundBelow() =>

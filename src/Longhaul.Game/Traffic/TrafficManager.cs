@@ -68,6 +68,9 @@ public sealed class TrafficManager : Component
     /// <summary>Cars set up by this manager since it started (for the trip's figures).</summary>
     public int spawnedCount;
 
+    /// <summary>Raised for each car set up, with the car, after it has its lane record, driver and heading.</summary>
+    public event Action<SceneObject>? Spawned;
+
     /// <summary>The lanes as drawn by the debug view: segment ends and whether the lane's mark is "forward".</summary>
     public readonly List<(Vector3 From, Vector3 To, bool Forward)> debugSegments = new();
 
@@ -381,6 +384,7 @@ public sealed class TrafficManager : Component
             thisPass.Add(body);
         }
         spawnedCount++;
+        Spawned?.Invoke(car);
     }
 
     /// <summary>Fast class: 26 m/s.</summary>
