@@ -28,30 +28,7 @@ public class PhysicsBench
     {
         runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 7 });
         physics = runtime.Physics;
-        var tile = runtime.CreateObject("Terrain tile");
-        const int cells = 200;
-        const float size = 600;
-        var n = cells + 1;
-        var vertices = new Vector3[n * n];
-        for (var z = 0; z < n; z++)
-        {
-            for (var x = 0; x < n; x++)
-            {
-                var px = -size / 2 + size * x / cells;
-                var pz = -size / 2 + size * z / cells;
-                vertices[z * n + x] = new Vector3(px, 0.05f * MathF.Sin(px * 0.1f) * MathF.Cos(pz * 0.13f), pz);
-            }
-        }
-        var indices = new List<int>();
-        for (var z = 0; z < cells; z++)
-        {
-            for (var x = 0; x < cells; x++)
-            {
-                var a = z * n + x;
-                indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
-            }
-        }
-        tile.AddComponent(new MeshCollider()).SetMesh(vertices, indices.ToArray());
+        RoadTile(runtime);
 
         var player = runtime.CreateObject("Player");
         player.Transform.Position = new Vector3(0, 0, -250);
@@ -122,6 +99,36 @@ public class PhysicsBench
             }
         }
         mask = ~(1 << 2);
+    }
+
+    /// <summary>A 600 m road tile as one 80 000-triangle mesh with a gentle ripple, centred on the origin.</summary>
+    internal static SceneObject RoadTile(Runtime runtime)
+    {
+        var tile = runtime.CreateObject("Terrain tile");
+        const int cells = 200;
+        const float size = 600;
+        var n = cells + 1;
+        var vertices = new Vector3[n * n];
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var px = -size / 2 + size * x / cells;
+                var pz = -size / 2 + size * z / cells;
+                vertices[z * n + x] = new Vector3(px, 0.05f * MathF.Sin(px * 0.1f) * MathF.Cos(pz * 0.13f), pz);
+            }
+        }
+        var indices = new List<int>();
+        for (var z = 0; z < cells; z++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var a = z * n + x;
+                indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
+            }
+        }
+        tile.AddComponent(new MeshCollider()).SetMesh(vertices, indices.ToArray());
+        return tile;
     }
 
     [GlobalCleanup]

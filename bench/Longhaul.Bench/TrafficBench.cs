@@ -30,14 +30,7 @@ public class TrafficTripBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
-        GamePrefs.Bind(runtime);
-        runtime.Prefs.SetString("Origin", "Satu");
-        runtime.Prefs.SetString("Destination", "Dua");
-        runtime.Prefs.SetString("Traffic", "High");
-        runtime.Services.Set(new AutoDriveRequest());
-        ContentRegistry.RegisterAll(runtime);
-        runtime.Scenes.Load("Play");
+        runtime = TripBench.StartTrip("High");
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (runtime.Objects.FindAll<CarAIController>().Count < 40 && wall.Elapsed.TotalSeconds < 120)
         {
@@ -79,7 +72,7 @@ public class TrafficTripBench
 
 /// <summary>
 /// The physics budget with traffic: the player's bus and 150 traffic cars of the twenty real templates, each with its
-/// lane record and driver, on a four-lane ring road over an 80 000-triangle ground.
+/// lane record and driver, on a four-lane ring road over the physics benchmark's 80 000-triangle road tile.
 /// </summary>
 [MemoryDiagnoser]
 public class TrafficPhysicsBench
@@ -91,28 +84,7 @@ public class TrafficPhysicsBench
     public void Setup()
     {
         runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 7 });
-        var scene = runtime.Scenes.Active;
-        const int cells = 200;
-        const float size = 600;
-        var n = cells + 1;
-        var vertices = new Vector3[n * n];
-        for (var z = 0; z < n; z++)
-        {
-            for (var x = 0; x < n; x++)
-            {
-                vertices[z * n + x] = new Vector3(-size / 2 + size * x / cells, 0, -size / 2 + size * z / cells);
-            }
-        }
-        var indices = new List<int>();
-        for (var z = 0; z < cells; z++)
-        {
-            for (var x = 0; x < cells; x++)
-            {
-                var a = z * n + x;
-                indices.AddRange([a, a + n, a + 1, a + 1, a + n, a + n + 1]);
-            }
-        }
-        runtime.CreateObject("Ground").AddComponent(new MeshCollider()).SetMesh(vertices, indices.ToArray());
+        PhysicsBench.RoadTile(runtime);
 
         var controller = runtime.CreateObject("GameController");
         controller.Tag = GameManager.ControllerTag;

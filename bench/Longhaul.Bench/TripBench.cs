@@ -22,13 +22,7 @@ public class TripBench
     [GlobalSetup]
     public void Setup()
     {
-        runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
-        GamePrefs.Bind(runtime);
-        runtime.Prefs.SetString("Origin", "Satu");
-        runtime.Prefs.SetString("Destination", "Dua");
-        runtime.Services.Set(new AutoDriveRequest());
-        ContentRegistry.RegisterAll(runtime);
-        runtime.Scenes.Load("Play");
+        runtime = StartTrip(null);
         // The first tile's scenery is made on worker threads: wait for it, then let the vehicle get up to speed.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         while (!runtime.Scenes.IsLoaded("Terrain 1") && wall.Elapsed.TotalSeconds < 60)
@@ -44,6 +38,23 @@ public class TripBench
         {
             throw new InvalidOperationException("The autopilot did not start.");
         }
+    }
+
+    /// <summary>A runtime loading "Play" for the autopilot's trip from city 1 to city 2, at a traffic density (null: the default).</summary>
+    internal static Runtime StartTrip(string? traffic)
+    {
+        var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
+        GamePrefs.Bind(runtime);
+        runtime.Prefs.SetString("Origin", "Satu");
+        runtime.Prefs.SetString("Destination", "Dua");
+        if (traffic is not null)
+        {
+            runtime.Prefs.SetString("Traffic", traffic);
+        }
+        runtime.Services.Set(new AutoDriveRequest());
+        ContentRegistry.RegisterAll(runtime);
+        runtime.Scenes.Load("Play");
+        return runtime;
     }
 
     /// <summary>Disposes the runtime.</summary>
