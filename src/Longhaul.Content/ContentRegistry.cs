@@ -17,6 +17,7 @@ public static class ContentRegistry
     {
         DemoScenes.Register(runtime);
         VehicleShowroom.Register(runtime);
+        Traffic.TrafficShowroom.Register(runtime);
         PlayScene.RegisterWorld(runtime);
         TileScenes.Register(runtime);
         UiGallery.Register(runtime);

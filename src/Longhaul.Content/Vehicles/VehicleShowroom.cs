@@ -60,7 +60,7 @@ public static class VehicleShowroom
         return copy;
     }
 
-    private static void Stage(Scene scene)
+    internal static void Stage(Scene scene)
     {
         var floor = scene.Create("Floor");
         floor.AddComponent(new MeshRenderer { Mesh = Meshes.Plane(160, 100), SharedMaterial = Material.Colored(new Color(0.45f, 0.47f, 0.5f)) });
@@ -71,7 +71,7 @@ public static class VehicleShowroom
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f });
     }
 
-    private static void Camera(Scene scene, Vector3 at, Vector3 lookAt, float fieldOfView)
+    internal static void Camera(Scene scene, Vector3 at, Vector3 lookAt, float fieldOfView)
     {
         var camera = scene.Create("MainCamera");
         camera.Tag = Engine.Render.Camera.MainCameraTag;
