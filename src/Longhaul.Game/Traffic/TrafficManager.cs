@@ -105,7 +105,7 @@ public sealed class TrafficManager : Component
         // round the player (the tile's far collision joins over the frames after the load).
         while (!WorldReady())
         {
-            yield return null;
+            yield return ReadyCheck;
         }
         SpawnAwal();
         while (true)
@@ -114,6 +114,9 @@ public sealed class TrafficManager : Component
             yield return Wait.Seconds(spawnPeriod + Runtime.Clock.FrameTime);
         }
     }
+
+    // A quarter of a second between looks at the world while it is being built: 133 roads wait at once.
+    private static readonly object ReadyCheck = Wait.Seconds(0.25f);
 
     private bool WorldReady()
     {

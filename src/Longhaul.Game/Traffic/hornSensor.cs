@@ -45,7 +45,8 @@ public sealed class hornSensor : Component
     {
         // The waiting time counts down, so a car held up for long honks again every few seconds.
         waitingTime = MathF.Max(0, waitingTime - Runtime.Clock.FrameTime);
-        if (raycastPoint is null)
+        // While it waits, no hit could make it honk: the feelers rest.
+        if (raycastPoint is null || waitingTime > 0)
         {
             return;
         }
