@@ -89,9 +89,9 @@ public sealed class TrafficTripTests
         Assert.Empty(tooNear);
         Assert.NotEmpty(stoppedAtRed);
         Assert.NotEmpty(wentOnAfterRed);
-        // A car may swing wide through a tight corner for a moment (a sample is taken every sixth of a second); none
-        // drives with its whole body over the middle line for four seconds.
-        Assert.True(offSide.Values.DefaultIfEmpty().Max() < 24, string.Join("\n", offSide.OrderByDescending(x => x.Value).Take(5)));
+        // A car may swing wide through a tight corner (a sample is taken every sixth of a second; the tightest town
+        // corner takes about four seconds); none drives with its whole body over the middle line for six.
+        Assert.True(offSide.Values.DefaultIfEmpty().Max() < 36, string.Join("\n", offSide.OrderByDescending(x => x.Value).Take(5)));
     }
 
     private static int WorldLayoutCount() => Longhaul.Content.World.WorldLayout.Default.Traffic.Length;
@@ -105,7 +105,7 @@ public sealed class TrafficTripTests
             var copies = registry.Runtime.Objects.FindAllWithTag("Car").Where(c => RecyclerManager.GetRecycleBin(c) == pool).ToList();
             var idle = pool.PooledObjects.Count;
             var live = copies.Count(c => c.ActiveSelf);
-            Assert.True(live + idle <= pool.ObjectCount, $"{pool.Label}: {live} out and {idle} idle of {pool.ObjectCount} made");
+            Assert.True(live + idle == pool.ObjectCount, $"{pool.Label}: {live} out and {idle} idle of {pool.ObjectCount} made");
             Assert.All(copies, c => Assert.NotNull(c.GetComponent<CarAIController>()));
         }
     }
@@ -136,8 +136,10 @@ public sealed class TrafficTripTests
                 along = path.forward ? ab : -ab;
             }
         }
-        // Positive: the car is to the right of the middle line (in this world's left-handed frame).
-        var right = Vector3.Dot(Vector3.Cross(along, offset), Vector3.UnitY) > 0;
-        return offset.Length() > 2.5f && right == (lajurTraffic == 0) ? d.Owner.Name + "#" + d.Owner.Id + $" lane {path.w} fwd {path.forward} loop {road.loopPath} on {road.Name} off {offset.Length():F1}" : null;
+        // Positive: the car is to the right of the middle line (in this world's left-handed frame). Only the part of
+        // the offset across the road counts: beyond a road's end the nearest point is the end itself.
+        var across = Vector3.Dot(Vector3.Cross(Vector3.Normalize(along with { Y = 0 }), offset), Vector3.UnitY);
+        var right = across > 0;
+        return MathF.Abs(across) > 2.5f && right == (lajurTraffic == 0) ? d.Owner.Name + "#" + d.Owner.Id + $" lane {path.w} fwd {path.forward} loop {road.loopPath} on {road.Name} off {offset.Length():F1}" : null;
     }
 }
