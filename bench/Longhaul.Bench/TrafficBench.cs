@@ -103,9 +103,9 @@ public class TrafficPhysicsBench
         var roadObject = runtime.CreateObject("Ring");
         roadObject.SetActive(false);
         var road = roadObject.AddComponent(new TrafficManager { numberOfWays = 4, loopPath = true });
-        for (var k = 0; k < 72; k++)
+        for (var k = 0; k < 80; k++)
         {
-            var a = k * MathF.Tau / 72;
+            var a = k * MathF.Tau / 80;
             road.CreateWaypoint(new Vector3(240 * MathF.Sin(a), 0, 240 * MathF.Cos(a)), "P" + k);
         }
         road.Enabled = false;
@@ -115,7 +115,7 @@ public class TrafficPhysicsBench
         road.gameManager = controller.GetComponent<GameManager>();
         // 156 cars (150 must still be driving after the start): lanes 0 … 3 in turn, every other point of each lane.
         var made = 0;
-        for (var j = 1; j <= 72 && made < 156; j++)
+        for (var j = 1; j <= 80 && made < 156; j++)
         {
             for (var w = 0; w < 4 && made < 156; w++)
             {

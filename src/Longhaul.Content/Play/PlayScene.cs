@@ -141,11 +141,4 @@ public static class PlayScene
         var obj = scene.Create(name, at, parent);
         obj.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
-
-    private static SceneObject Inactive(Scene scene, string name)
-    {
-        var obj = scene.Create(name);
-        obj.SetActive(false);
-        return obj;
-    }
 }
