@@ -149,8 +149,4 @@ public class TrafficPhysicsBench
     /// <summary>One 50 Hz physics step: every vehicle's wheels and tyres, the Jitter step and write-back.</summary>
     [Benchmark]
     public void Step() => runtime.Physics.Step(0.02f);
-
-    /// <summary>One whole frame of 20 ms (one step): the drivers' feelers, steering and speed, the horns, the drawn wheels and the step.</summary>
-    [Benchmark]
-    public void FrameWithOneStep() => runtime.RunFrame(0.02f);
 }
