@@ -91,9 +91,8 @@ public class TrafficPhysicsBench
         controller.AddComponent(new GameManager());
         var player = runtime.CreateObject("Player");
         player.Tag = "Player";
-        var bus = player.AddComponent(new VehicleController { Handling = VehicleHandling.CityBus });
-        bus.ThrottleInput = 0.4f;
-        bus.SteerInput = 0.6f;
+        // The player's bus stands at the ring's middle, so every car stays within its reach however long the run.
+        player.AddComponent(new VehicleController { Handling = VehicleHandling.CityBus });
 
         var templates = TrafficTemplates.Register(runtime);
         runtime.CreateObject("RecyclerManager").AddComponent(new RecyclerManager
@@ -136,7 +135,7 @@ public class TrafficPhysicsBench
             runtime.RunFrame(0.02f);
         }
         var drivers = runtime.Objects.FindAll<CarAIController>();
-        if (drivers.Count < 150 || runtime.Physics.AwakeBodyCount < 151)
+        if (drivers.Count < 150 || runtime.Physics.AwakeBodyCount < 150)
         {
             throw new InvalidOperationException($"Traffic physics bench scene is off: {drivers.Count} cars driving, {runtime.Physics.AwakeBodyCount} bodies awake.");
         }
@@ -144,9 +143,18 @@ public class TrafficPhysicsBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => runtime.Dispose();
+    public void Cleanup()
+    {
+        // The figure holds only if the cars were still driving at the end.
+        var drivers = runtime.Objects.FindAll<CarAIController>();
+        Console.WriteLine($"// at the end: {drivers.Count} cars driving, {drivers.Count(d => d.curMoveSpeed > 5)} above 5 m/s, {runtime.Physics.AwakeBodyCount} bodies awake");
+        runtime.Dispose();
+    }
 
-    /// <summary>One 50 Hz physics step: every vehicle's wheels and tyres, the Jitter step and write-back.</summary>
+    /// <summary>
+    /// One 20 ms frame holding one 50 Hz step: the drivers' per-step lane following and speed, every vehicle's wheels
+    /// and tyres, the Jitter step and write-back, then the drivers' feelers, the horns and the drawn wheels.
+    /// </summary>
     [Benchmark]
-    public void Step() => runtime.Physics.Step(0.02f);
+    public void FrameWithOneStep() => runtime.RunFrame(0.02f);
 }

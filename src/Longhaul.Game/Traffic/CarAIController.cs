@@ -86,7 +86,10 @@ public sealed class CarAIController : Component
     /// <summary>Seconds off its lane after which a car is handed back.</summary>
     public const float OffLaneSeconds = 3;
 
-    private float offLane;
+    /// <summary>Seconds stopped behind the same kind of hold-up (a vehicle, not a light) after which a car is handed back.</summary>
+    public const float HeldUpSeconds = 60;
+
+    private float offLane, heldUp;
     private WheelHolder? wheels;
     private IgnoreSet? own;
 
@@ -169,6 +172,14 @@ public sealed class CarAIController : Component
         if (angleBetweenPoint > 35 && waktuStop > 4)
         {
             HandBack("stuck");
+            return;
+        }
+        // Stopped behind a vehicle that does not move off: two cars that see each other across a junction, or a car
+        // and the player, would otherwise wait for each other for ever. A queue at a red light clears well within this.
+        heldUp = curMoveSpeed == 0 && Ahead is { } ahead && ahead.Tag != RedLightTag ? heldUp + dt : 0;
+        if (heldUp > HeldUpSeconds)
+        {
+            HandBack("held up");
             return;
         }
         // Pushed off its lane (by the player, say) and held there by something it cannot get round: a car still

@@ -182,4 +182,20 @@ public sealed class DriverTests
             Assert.Equal("no ground", driver.HandedBackFor);
         }
     }
+
+    [Theory]
+    [InlineData("Car", true)]
+    [InlineData("LampuMerah", false)]
+    public void A_car_held_up_by_a_vehicle_for_a_minute_goes_back_but_one_at_a_red_light_waits(string tag, bool handedBack)
+    {
+        var (world, driver) = Car();
+        using (world)
+        {
+            world.Frames(30);
+            Obstacle(world, tag, driver.fwdVector + driver.Transform.Forward * 3.5f, tag == "LampuMerah");
+            world.Frames(60 * 62);
+            Assert.Equal(handedBack, !driver.Owner.ActiveSelf);
+            Assert.Equal(handedBack ? "held up" : "", driver.HandedBackFor);
+        }
+    }
 }
