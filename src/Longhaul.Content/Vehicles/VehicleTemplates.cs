@@ -78,6 +78,7 @@ internal static class VehicleTemplates
             PintuAtas = Part("Pintu_Mesin"),
             PintuBawah = Part("Pintu_Bagasi"),
         });
+        VehicleLamps.Build(root, objects, plan.ColliderCenter + shift, plan.ColliderSize);
         WiperArm(objects["wiper-kiri"]);
         WiperArm(objects["wiper-kanan"]);
         var sound = objects["wiper_Suara"];
@@ -99,6 +100,7 @@ internal static class VehicleTemplates
             vehicleView = true,
             vehicleDoor = true,
             vehicleWiper = true,
+            vehicleLamp = true,
         });
     }
 
@@ -108,8 +110,9 @@ internal static class VehicleTemplates
         var clearance = plan.ColliderCenter.Y - plan.ColliderSize.Y / 2;
         root.AddComponent<Rigidbody>();
         root.AddComponent(new BoxCollider { Size = plan.ColliderSize, Center = plan.ColliderCenter + shift });
-        root.AddComponent(new VehicleController { Handling = VehiclePhysicsSetup.Handling(entry, plan.ColliderSize, clearance) });
-        root.AddComponent<VehicleAudio>();
+        var handling = VehiclePhysicsSetup.Handling(entry, plan.ColliderSize, clearance);
+        root.AddComponent(new VehicleController { Handling = handling });
+        VehicleSoundSetup.Fit(root, entry, root.AddComponent<VehicleAudio>(), handling.IdleRpm, entry.Body.Length);
 
         var body = entry.Body;
         var front = body.Axles[0];
