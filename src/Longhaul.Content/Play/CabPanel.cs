@@ -27,6 +27,7 @@ internal static class CabPanel
         BuildSwitches(scene, controls, game, keys);
         var transmisi = BuildGears(scene, root, controls, game, keys);
         BuildIndicators(scene, controls, game);
+        BuildGauges(scene, controls);
         BuildFuel(scene, root, controls, game);
         root.AddComponent(new SwitchKeys { bindings = keys });
         if (root.GetComponent<DesktopControls>() is { } desktop)
@@ -165,6 +166,101 @@ internal static class CabPanel
         game.IndLampu = Icon("IndLampu", "LO", 68);
         game.IndLampuJauh = Icon("IndLampuJauh", "HI", 136);
         game.IndRetingKanan = Icon("IndRetingKanan", ">>", 204);
+    }
+
+    private static void BuildGauges(Scene scene, SceneObject controls)
+    {
+        var meter = controls.AddComponent(new SpeedoMeter());
+        var tacho = Dial(scene, controls, "DialRPM", new Vector2(-108, 16), "x1000 rpm", 3000, 500, 1000, v => meter.TargetAngle(v), out meter.needleRPM);
+        var speedo = Dial(scene, controls, "DialSpeed", new Vector2(108, 16), "km/h", 140, 10, 20, v => meter.SpeedAngle(v), out meter.needleSpeed);
+        // The engine dial's marks keep to its left half; its read-out sits on the right.
+        meter.RPMText = Label(At(scene, "RPMText", tacho, new Vector2(0.5f, 0.5f), new Vector2(40, -24), new Vector2(96, 22)),
+            "0", 15, TextAlignment.MiddleCenter, Muted);
+        var gear = At(scene, "Gear", speedo, new Vector2(0.5f, 0.5f), new Vector2(0, -58), new Vector2(44, 30));
+        Panel(gear, new Color(0, 0, 0, 0.55f), blocksPointers: false);
+        meter.GearText = Label(Fill(scene, "GearText", gear), "1", 20, TextAlignment.MiddleCenter, Accent, bold: true);
+    }
+
+    // A round dial: face with ticks every minor step (longer and numbered every major step) at the needle's own angles,
+    // a caption, and a needle turning about the centre.
+    private static SceneObject Dial(Scene scene, SceneObject parent, string name, Vector2 offset, string caption, float max, float minor, float major,
+        Func<float, float> angleOf, out SceneObject? needle)
+    {
+        const float size = 196;
+        var runtime = scene.Runtime;
+        var dial = At(scene, name, parent, new Vector2(0.5f, 0), offset + new Vector2(0, size / 2), new Vector2(size, size));
+        dial.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        var ticks = new List<(float Angle, bool Major)>();
+        for (var v = 0f; v <= max + 0.01f; v += minor)
+        {
+            ticks.Add((angleOf(v), MathF.Abs(v / major - MathF.Round(v / major)) < 0.001f));
+        }
+        var face = Panel(dial, Color.White, blocksPointers: false);
+        face.Picture = runtime.Assets.GetOrAdd($"UI/Dial/{name}", () => DialFace(ticks));
+        Label(Rect(scene, "Caption", dial, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 36), new Vector2(120, 20)),
+            caption, 13, TextAlignment.MiddleCenter, Muted);
+        for (var v = 0f; v <= max + 0.01f; v += major)
+        {
+            var a = angleOf(v) * MathUtil.Deg2Rad;
+            var at = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * (size * 0.32f);
+            var text = max >= 1000 ? (v / 1000).ToString("0", System.Globalization.CultureInfo.InvariantCulture) : v.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
+            Label(At(scene, "Mark" + v, dial, new Vector2(0.5f, 0.5f), at, new Vector2(40, 22)), text, 15, TextAlignment.MiddleCenter, Ink, bold: true);
+        }
+        var hand = At(scene, "Needle", dial, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        var image = Panel(hand, Color.White, blocksPointers: false);
+        image.Picture = runtime.Assets.GetOrAdd("UI/Dial/Needle", NeedlePicture);
+        hand.GetComponent<UiRect>()!.Rotation = angleOf(0);
+        needle = hand;
+        return dial;
+    }
+
+    // The dial's face: a dark disc with a bright rim and ticks pointing at the centre.
+    private static Longhaul.Engine.Render.Texture DialFace(List<(float Angle, bool Major)> ticks)
+    {
+        var texture = Longhaul.Engine.Render.Texture.Generate(256, 256, (u, v) =>
+        {
+            var p = new Vector2(u - 0.5f, v - 0.5f) * 2;
+            var r = p.Length();
+            if (r > 1)
+            {
+                return new Color(0, 0, 0, 0);
+            }
+            if (r > 0.95f)
+            {
+                return new Color(0.75f, 0.78f, 0.84f, 1);
+            }
+            // Angle measured as the needle turns: counter-clockwise from up.
+            var angle = MathUtil.Wrap360(MathF.Atan2(-p.X, p.Y) * MathUtil.Rad2Deg);
+            foreach (var (a, major) in ticks)
+            {
+                var d = MathF.Abs(MathUtil.Wrap180(angle - a));
+                var inner = major ? 0.74f : 0.82f;
+                if (r > inner && r < 0.93f && d * MathUtil.Deg2Rad * r < (major ? 0.022f : 0.012f))
+                {
+                    return major ? Color.White : new Color(0.7f, 0.73f, 0.8f, 1);
+                }
+            }
+            return new Color(0.05f, 0.06f, 0.09f, 0.88f);
+        });
+        texture.Wrap = Longhaul.Engine.Render.WrapMode.Clamp;
+        return texture;
+    }
+
+    // A needle from the centre upwards, orange with a dark hub, on transparency.
+    private static Longhaul.Engine.Render.Texture NeedlePicture()
+    {
+        var texture = Longhaul.Engine.Render.Texture.Generate(128, 128, (u, v) =>
+        {
+            var p = new Vector2(u - 0.5f, v - 0.5f) * 2;
+            if (p.Length() < 0.09f)
+            {
+                return new Color(0.2f, 0.22f, 0.26f, 1);
+            }
+            var halfWidth = 0.035f * (1 - MathF.Max(0, p.Y) / 0.9f) + 0.008f;
+            return p.Y > -0.12f && p.Y < 0.88f && MathF.Abs(p.X) < halfWidth ? new Color(1f, 0.45f, 0.1f, 1) : new Color(0, 0, 0, 0);
+        });
+        texture.Wrap = Longhaul.Engine.Render.WrapMode.Clamp;
+        return texture;
     }
 
     private static void BuildFuel(Scene scene, SceneObject root, SceneObject controls, GameManager game)

@@ -83,6 +83,7 @@ public static class PlayScene
         cameraObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500 });
         game.cameraControl = cameraObject.AddComponent<CameraController>();
 
+        Media.InterfaceSounds.Add(scene);
         DrivingScreen.Build(scene, game, game.cameraControl);
         Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default);
 

@@ -272,11 +272,16 @@ internal static class VehicleSoundSetup
         AudioClip Clip(string name, Func<string, AudioClip> make) => assets.GetOrAdd(key + name, () => make(key + name));
 
         var outside = assets.GetOrAdd(EngineClipName(entry, cab: false), () => VehicleSounds.Engine(EngineClipName(entry, false), voice, cab: false));
-        assets.GetOrAdd(EngineClipName(entry, cab: true), () => VehicleSounds.Engine(EngineClipName(entry, true), voice, cab: true));
+        var inCab = assets.GetOrAdd(EngineClipName(entry, cab: true), () => VehicleSounds.Engine(EngineClipName(entry, true), voice, cab: true));
         // The engine sits at the front of a truck and at the back of a bus.
         var bus = entry.Kind is VehicleKind.CityBus or VehicleKind.DoubleDecker or VehicleKind.Coach;
         var engineZ = (bus ? -0.4f : 0.4f) * length;
         audio.EngineSource = Source(root, "EngineSound", new Vector3(0, 1, engineZ), outside, loop: true, play: true, volume: 0.5f);
+        audio.EngineSource.Owner.AddComponent(new Longhaul.Game.Vehicle.EngineSound
+        {
+            audioClipExt = outside,
+            audioClipInt = inCab,
+        });
         audio.HornSource = Source(root, "HornSound", new Vector3(0, 1, 0.45f * length), Clip("Horn", n => VehicleSounds.Horn(n, voice)), loop: false, play: false, volume: 0.8f);
         audio.BrakeSource = voice.AirBrakes
             ? Source(root, "BrakeSound", new Vector3(0, 0.6f, 0), Clip("BrakeApply", VehicleSounds.BrakeApply), loop: false, play: false, volume: 0.8f)
