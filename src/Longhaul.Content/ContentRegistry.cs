@@ -20,11 +20,13 @@ public static class ContentRegistry
         PlayScene.RegisterWorld(runtime);
         TileScenes.Register(runtime);
         UiGallery.Register(runtime);
+        ServiceDemos.Register(runtime);
+        FrontEnd.MenuScene.Register(runtime);
     }
 
     /// <summary>
-    /// The scene to start in: the one asked for when it exists, else "Menu", else the driving scene "Play" (the game
-    /// starts straight into a trip until it has a menu), else the first registered scene.
+    /// The scene to start in: the one asked for when it exists, else "Menu", else the driving scene "Play", else the
+    /// first registered scene.
     /// </summary>
     public static string? StartScene(Runtime runtime, string? requested)
     {

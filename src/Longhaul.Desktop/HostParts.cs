@@ -15,6 +15,8 @@ public static class HostParts
     public static void Attach(WindowHost host)
     {
         var audioOpened = false;
+        // A font that cannot be used is said in the game's log.
+        UiDrawer.SharedFonts.Log = host.Runtime.Log;
         host.BeforeFrame += h =>
         {
             // The sound device needs the window's platform layer, which exists only once the loop runs.

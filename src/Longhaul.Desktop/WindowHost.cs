@@ -32,6 +32,9 @@ public sealed class WindowOptions
 
     /// <summary>Open the window hidden (tests).</summary>
     public bool Hidden { get; init; }
+
+    /// <summary>A CSV file that gets one row per frame (times, draw calls, vertices, loading), or null.</summary>
+    public string? FrameLog { get; init; }
 }
 
 /// <summary>Frame-time figures of a window run.</summary>
@@ -149,6 +152,7 @@ public sealed class WindowHost : IDisposable
         gpu = new GpuResources(runtime.Log);
         gpu.BlendMipLevels = BlendsMipLevels(quality.Level);
         renderer = new SceneRenderer(runtime, gpu) { Fxaa = antiAliasing == Engine.Render.AntiAliasing.Fxaa };
+        frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
         runtime.Device.QualityChanged += OnQualityChanged;
         runtime.Draw += OnDraw;
         try
@@ -176,7 +180,10 @@ public sealed class WindowHost : IDisposable
                 var lastFrame = (frames > 0 && frame + 1 >= frames) || (options.Seconds > 0 && now >= options.Seconds) || runtime.QuitRequested;
                 screenshotPending = lastFrame && options.ScreenshotPath is not null;
                 BeforeFrame?.Invoke(this);
+                var frameStart = Stopwatch.GetTimestamp();
+                lastSubmitMs = lastPresentMs = 0;
                 runtime.RunFrame(dt);
+                frameLog?.Row(frame, dt, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, lastSubmitMs, lastPresentMs, renderer, runtime);
                 AfterFrame?.Invoke(this);
                 frame++;
                 if (lastFrame)
@@ -188,6 +195,7 @@ public sealed class WindowHost : IDisposable
             {
                 Console.WriteLine(Figures().ToString());
             }
+            frameLog?.Write(runtime.Log);
             return 0;
         }
         finally
@@ -234,15 +242,19 @@ public sealed class WindowHost : IDisposable
         {
             var submitted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            lastSubmitMs = Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds;
+            lastPresentMs = Stopwatch.GetElapsedTime(submitted).TotalMilliseconds;
             if (frame > 0)
             {
-                submitMs.Add(Stopwatch.GetElapsedTime(start, submitted).TotalMilliseconds);
-                presentMs.Add(Stopwatch.GetElapsedTime(submitted).TotalMilliseconds);
+                submitMs.Add(lastSubmitMs);
+                presentMs.Add(lastPresentMs);
             }
         }
     }
 
     private readonly List<double> submitMs = new();
+    private double lastSubmitMs, lastPresentMs;
+    private FrameLog? frameLog;
     private readonly List<double> presentMs = new();
 
     private void SaveScreenshot(string path)

@@ -30,15 +30,24 @@ public static class AutoDriveRun
         var frameTimes = options.Bench ? new List<double>() : null;
         var start = runtime.Clock.GameTime;
         var wall = Stopwatch.StartNew();
+        var loadingTimes = options.Bench ? new List<double>() : null;
         for (var n = 1; ; n++)
         {
+            // Nothing is shown: while a tile's workers make its scenery, wait for them rather than run idle frames.
+            runtime.Scenes.WaitForWorkers(WorkerWait);
+            var loading = runtime.Scenes.IsLoading;
             var t0 = Stopwatch.GetTimestamp();
             runtime.RunFrame(frame);
-            frameTimes?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frameTimes?.Add(ms);
+            if (loading)
+            {
+                loadingTimes?.Add(ms);
+            }
             if (request.Driver?.ResultLine is { } line)
             {
                 output.WriteLine(line);
-                Figures(output, frameTimes, wall);
+                Figures(output, frameTimes, loadingTimes, wall);
                 return request.Driver.Reached ? 0 : NotReached;
             }
             if (runtime.Clock.GameTime - start >= bound - 1e-6 || (options.Frames > 0 && n >= options.Frames))
@@ -47,7 +56,7 @@ public static class AutoDriveRun
             }
         }
         output.WriteLine(GiveUp(runtime, request));
-        Figures(output, frameTimes, wall);
+        Figures(output, frameTimes, loadingTimes, wall);
         return NotReached;
     }
 
@@ -64,6 +73,7 @@ public static class AutoDriveRun
             Seconds = options.Seconds > 0 || options.Frames > 0 ? options.Seconds : DefaultSeconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, host =>
         {
             HostParts.Attach(host);
@@ -101,15 +111,25 @@ public static class AutoDriveRun
         request.Driver?.GiveUp()
         ?? $"finish: not reached; no autopilot is driving (scenes loaded: {string.Join(", ", runtime.Scenes.Loaded.Select(s => s.Name))})";
 
-    private static void Figures(TextWriter output, List<double>? frameTimes, Stopwatch wall)
+    private static void Figures(TextWriter output, List<double>? frameTimes, List<double>? loadingTimes, Stopwatch wall)
     {
         if (frameTimes is null || frameTimes.Count == 0)
         {
             return;
         }
         var sorted = frameTimes.Order().ToArray();
-        double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {sorted.Length} frames in {wall.Elapsed.TotalSeconds:F1} s; simulation per frame median {At(0.5):F3} ms, p95 {At(0.95):F3} ms, p99 {At(0.99):F3} ms, max {sorted[^1]:F1} ms"));
+            $"bench: {sorted.Length} frames in {wall.Elapsed.TotalSeconds:F1} s; simulation per frame median {At(sorted, 0.5):F3} ms, p95 {At(sorted, 0.95):F3} ms, p99 {At(sorted, 0.99):F3} ms, max {sorted[^1]:F1} ms"));
+        if (loadingTimes is { Count: > 0 })
+        {
+            var loading = loadingTimes.Order().ToArray();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench: {loading.Length} frames while a tile builds; median {At(loading, 0.5):F3} ms, p95 {At(loading, 0.95):F3} ms, max {loading[^1]:F1} ms, total {loading.Sum():F0} ms"));
+        }
     }
+
+    private static double At(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>Longest a headless frame waits for a tile's workers before it runs anyway.</summary>
+    public static readonly TimeSpan WorkerWait = TimeSpan.FromSeconds(30);
 }

@@ -68,6 +68,7 @@ public static class Program
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
+            FrameLog = options.FrameLog,
         }, HostParts.Attach);
     }
 
@@ -84,18 +85,32 @@ public static class Program
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
         {
-            runtime.Device.QualityLevel = q;
+            // Held for the whole run: the trip's start-up applies the stored "Graphic", which must not undo it.
+            runtime.Device.HoldQualityLevel(q);
+        }
+        if (options.Route is { } route)
+        {
+            RouteOption.Apply(runtime.Prefs, Longhaul.Content.World.WorldLayout.Default, route.Origin, route.Destination);
         }
         if (options.AutoDrive)
         {
             // The driving scene looks for this request when it is built and adds its autopilot.
             runtime.Services.Set(new AutoDriveRequest());
         }
+        if (options.TimeOfDay is { } hours)
+        {
+            runtime.Services.Set(new Longhaul.Game.Ambience.TimeOfDayChoice(hours));
+        }
         if (options.Camera is { } camera)
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
+        if (options.FontPath is { } font)
+        {
+            Longhaul.Desktop.Ui.UiDrawer.FontFile = font;
+        }
         if (options.View is { } view)
         {
             Longhaul.Content.World.TileScenes.PreviewViewpoint = view;
@@ -103,10 +118,14 @@ public static class Program
         return runtime;
     }
 
-    /// <summary>Starts loading the scene the options ask for (or the default); false with a message when there is none.</summary>
+    /// <summary>
+    /// Starts loading the scene the options ask for (or the default); false with a message when there is none. The
+    /// autopilot's runs start straight in the trip, on the stored route or the one the options name.
+    /// </summary>
     public static bool StartScene(Runtime runtime, HostOptions options)
     {
-        var name = ContentRegistry.StartScene(runtime, options.Scene);
+        var requested = options.Scene ?? (options.AutoDrive ? Longhaul.Content.Play.PlayScene.Name : null);
+        var name = ContentRegistry.StartScene(runtime, requested);
         if (name is null)
         {
             Console.Error.WriteLine(options.Scene is null
@@ -133,13 +152,17 @@ public sealed class HostOptions
           --seconds S        stop after S seconds
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
+          --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
           --seed N           seed of the random source
           --map FILE.png     write the world map picture and exit
-          --autodrive        let the autopilot drive the trip to the finish and print the finish line
+          --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
+          --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
+          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
           --help             this text
         """;
@@ -168,6 +191,9 @@ public sealed class HostOptions
     /// <summary>Viewpoint of a terrain tile loaded on its own, or null for the city.</summary>
     public string? View { get; private set; }
 
+    /// <summary>TrueType file for the interface's letters, or null for the system's.</summary>
+    public string? FontPath { get; private set; }
+
     /// <summary>Print usage and exit.</summary>
     public bool ShowHelp { get; private set; }
 
@@ -180,11 +206,20 @@ public sealed class HostOptions
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
 
+    /// <summary>A CSV file for one row per window frame, or null.</summary>
+    public string? FrameLog { get; private set; }
+
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
+
+    /// <summary>The time of day a trip starts at, in hours, or null for the stored or authored one.</summary>
+    public float? TimeOfDay { get; private set; }
+
+    /// <summary>The route of this run (city numbers), or null for the stored route.</summary>
+    public (int Origin, int Destination)? Route { get; private set; }
 
     /// <summary>Graphics quality level 0 … 5, or null for the stored or default level.</summary>
     public int? Quality { get; private set; }
@@ -219,7 +254,7 @@ public sealed class HostOptions
                 case "--frames": o.Frames = NextInt(); break;
                 case "--seconds":
                     var s = Next();
-                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0)
+                    if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !float.IsFinite(sec) || sec < 0)
                     {
                         throw new ArgumentException($"Option --seconds needs a number of seconds, not '{s}'.");
                     }
@@ -229,13 +264,39 @@ public sealed class HostOptions
                 case "--log": o.LogPath = Next(); break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--map": o.MapPath = Next(); break;
-                case "--view": o.View = Next(); break;
+                case "--view":
+                    var view = Next();
+                    if (!Longhaul.Content.World.TileScenes.Viewpoints.Contains(view))
+                    {
+                        throw new ArgumentException($"Option --view needs one of {string.Join(", ", Longhaul.Content.World.TileScenes.Viewpoints)}, not '{view}'.");
+                    }
+                    o.View = view;
+                    break;
+                case "--font": o.FontPath = Next(); break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 case "--scene": o.Scene = Next(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
+                case "--frame-log": o.FrameLog = Next(); break;
                 case "--autodrive": o.AutoDrive = true; break;
+                case "--route":
+                    var from = RouteOption.ParseCity(Next());
+                    var to = RouteOption.ParseCity(Next());
+                    if (from == to)
+                    {
+                        throw new ArgumentException($"Option --route needs two different cities, not {from} twice.");
+                    }
+                    o.Route = (from, to);
+                    break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
+                case "--time":
+                    var time = Next();
+                    if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)
+                    {
+                        throw new ArgumentException($"Option --time needs a time of day in hours from 0 to 24 (such as 19.5), not '{time}'.");
+                    }
+                    o.TimeOfDay = hours % 24;
+                    break;
                 case "--quality":
                     var q = NextInt();
                     if (q > 5)
@@ -273,6 +334,7 @@ public static class HeadlessHost
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
+            runtime.Scenes.WaitForWorkers(AutoDriveRun.WorkerWait);
             runtime.RunFrame(frame);
         }
         sw.Stop();

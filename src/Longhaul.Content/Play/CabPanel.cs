@@ -290,6 +290,9 @@ internal static class CabPanel
         fuelObject.AddComponent(new AudioSource { Clip = runtime.Assets.GetOrAdd("Sound/FuelWarning", () => FuelWarning("Sound/FuelWarning")), Loop = true, Volume = 0.5f });
         var fuel = fuelObject.AddComponent(new FuelSystem
         {
+            // The longest trip (city 1 to city 12, about an hour of driving) burns about 130 units; until the
+            // autopilot refuels at stations, a full tank carries any trip to its end with room to spare.
+            kapasitas = 300,
             PanelKontrol = controls,
             fuelTxt = fuelTxt,
             fuelIcon = iconImage,

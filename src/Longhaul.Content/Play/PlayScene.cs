@@ -80,11 +80,12 @@ public static class PlayScene
 
         var cameraObject = scene.Create("MainCamera");
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500 });
+        cameraObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500, CullingMask = MinimapScene.WorldMask });
         game.cameraControl = cameraObject.AddComponent<CameraController>();
 
         Media.InterfaceSounds.Add(scene);
         DrivingScreen.Build(scene, game, game.cameraControl);
+        DayNightScene.Build(scene);
         Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default);
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
@@ -106,6 +107,8 @@ public static class PlayScene
             {
                 template.Build(root);
                 root.AddComponent<SpawnManager>();
+                MinimapScene.AddArrow(root);
+                MirrorScene.AddMirrors(root);
             }, template.Tag));
         }
         return vehicles;

@@ -52,7 +52,7 @@ public static class DrivingControlsUi
         var panel = parent.Scene.Create("Pedal", parent);
         panel.AddComponent<UiRect>().Stretch();
         HeldButton(panel, "TombolGas", new Vector2(1, 0), new Vector2(-40, 40), "GAS", GameInput.VehicleAccel, 1, tall: true);
-        HeldButton(panel, "TombolRem", new Vector2(1, 0), new Vector2(-200, 40), "REM", GameInput.VehicleBrake, 1, tall: true);
+        HeldButton(panel, "TombolRem", new Vector2(1, 0), new Vector2(-200, 40), "BRAKE", GameInput.VehicleBrake, 1, tall: true);
         HeldButton(panel, "TombolHandrem", new Vector2(1, 0), new Vector2(-360, 40), "P", GameInput.VehicleHandbrake, 1);
         return panel;
     }

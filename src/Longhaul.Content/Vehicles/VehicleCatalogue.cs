@@ -111,7 +111,11 @@ public sealed record VehicleEntry(int Id, string Name, int Price, VehicleKind Ki
     public string TemplateName => $"Vehicle/{Id}";
 }
 
-/// <summary>The ten vehicles in garage order; the index is the vehicle number ("CarID").</summary>
+/// <summary>
+/// The ten vehicles in garage order; the index is the vehicle number ("CarID"). Prices follow what a vehicle is and
+/// earns: the midibus is everyone's first, the light van is within reach of the starting money, the coaches and
+/// the heavy trucks take a good run of long trips (a trip pays 500 for every city it crosses, 5,500 end to end).
+/// </summary>
 public static partial class VehicleCatalogue
 {
     // Masses are as driven: trucks laden, buses with a fair load of passengers. The light van is the quickest away,
@@ -123,7 +127,7 @@ public static partial class VehicleCatalogue
         new(0, "Kota Midi", 0, VehicleKind.CityBus,
             new BodyPlan { Length = 9.0f, Width = 2.4f, Height = 3.0f, WheelRadius = 0.48f, Axles = [2.6f, -2.4f], Paint = 0x2A7FD4, Trim = 0xF2F2F2 },
             new HandlingData { Mass = 10500, EngineTorque = 850, GearRatios = [3.4f, 2.0f, 1.4f, 1.0f, 0.78f], TopSpeedKmh = 80, MaxSteerAngle = 40, Spring = 294000, Damper = 15750, BrakeTorque = 7800, CentreOfMassHeight = 1.0f }),
-        new(1, "Box Van 4", 6000, VehicleKind.BoxTruck,
+        new(1, "Box Van 4", 3500, VehicleKind.BoxTruck,
             new BodyPlan { Length = 7.2f, Width = 2.2f, Height = 3.2f, WheelRadius = 0.42f, Axles = [2.4f, -1.6f], CabLength = 1.9f, Paint = 0xF4F4F0, Trim = 0xD23A2E },
             new HandlingData { Mass = 5500, EngineTorque = 700, GearRatios = [4.2f, 2.4f, 1.5f, 1.0f, 0.8f], TopSpeedKmh = 100, MaxSteerAngle = 40, Spring = 154000, Damper = 8250, BrakeTorque = 4300, CentreOfMassHeight = 1.1f }),
         new(2, "Metro 12", 9000, VehicleKind.CityBus,
@@ -135,16 +139,16 @@ public static partial class VehicleCatalogue
         new(4, "Lintas Coach", 15000, VehicleKind.Coach,
             new BodyPlan { Length = 12.2f, Width = 2.5f, Height = 3.6f, WheelRadius = 0.52f, Axles = [3.3f, -2.9f], Paint = 0xB3202A, Trim = 0xEFEFEF },
             new HandlingData { Mass = 16000, EngineTorque = 1600, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.75f], TopSpeedKmh = 110, MaxSteerAngle = 36, Spring = 448000, Damper = 24000, BrakeTorque = 12500, CentreOfMassHeight = 1.25f }),
-        new(5, "Cargo 8", 20000, VehicleKind.BoxTruck,
+        new(5, "Cargo 8", 18000, VehicleKind.BoxTruck,
             new BodyPlan { Length = 9.4f, Width = 2.5f, Height = 3.6f, WheelRadius = 0.5f, Axles = [3.2f, -2.4f], CabLength = 2.2f, Paint = 0x1F4E9E, Trim = 0xF0F0F0 },
             new HandlingData { Mass = 14000, EngineTorque = 1000, GearRatios = [5.0f, 2.9f, 1.8f, 1.25f, 1.0f, 0.82f], TopSpeedKmh = 90, MaxSteerAngle = 38, Spring = 392000, Damper = 21000, BrakeTorque = 9100, CentreOfMassHeight = 1.35f }),
-        new(6, "Double Decker", 25000, VehicleKind.DoubleDecker,
+        new(6, "Double Decker", 24000, VehicleKind.DoubleDecker,
             new BodyPlan { Length = 11.2f, Width = 2.55f, Height = 4.3f, WheelRadius = 0.5f, Axles = [3.3f, -2.4f], KerbDoors = 2, Paint = 0xC8102E, Trim = 0xF5C400 },
             new HandlingData { Mass = 18000, EngineTorque = 1150, GearRatios = [3.4f, 1.9f, 1.4f, 1.0f, 0.75f], TopSpeedKmh = 70, MaxSteerAngle = 38, Spring = 504000, Damper = 27000, BrakeTorque = 12200, CentreOfMassHeight = 1.5f }),
-        new(7, "Tanker 6x2", 32000, VehicleKind.Tanker,
+        new(7, "Tanker 6x2", 30000, VehicleKind.Tanker,
             new BodyPlan { Length = 10.0f, Width = 2.5f, Height = 3.3f, WheelRadius = 0.52f, Axles = [3.5f, -2.0f, -3.35f], CabLength = 2.2f, Paint = 0xECECEC, Trim = 0x1C7A3E },
             new HandlingData { Mass = 28000, EngineTorque = 1250, GearRatios = [6.0f, 3.5f, 2.2f, 1.45f, 1.0f, 0.8f], TopSpeedKmh = 85, MaxSteerAngle = 36, Spring = 784000, Damper = 42000, BrakeTorque = 15700, CentreOfMassHeight = 1.45f }),
-        new(8, "Super High Decker", 40000, VehicleKind.Coach,
+        new(8, "Super High Decker", 42000, VehicleKind.Coach,
             new BodyPlan { Length = 13.7f, Width = 2.5f, Height = 3.9f, WheelRadius = 0.52f, Axles = [4.2f, -2.6f, -4.0f], Paint = 0x1B1F3B, Trim = 0xE0B040 },
             new HandlingData { Mass = 19000, EngineTorque = 1800, GearRatios = [3.8f, 2.2f, 1.5f, 1.15f, 0.9f, 0.72f], TopSpeedKmh = 115, MaxSteerAngle = 35, Spring = 532000, Damper = 28500, BrakeTorque = 14300, CentreOfMassHeight = 1.35f }),
         new(9, "Heavy Haul 8x4", 50000, VehicleKind.BoxTruck,

@@ -12,6 +12,9 @@ public static class VehiclePlanner
 {
     private const float T = 0.06f; // panel thickness
 
+    /// <summary>The part of a bus that carries the letters of its destination sign.</summary>
+    public const string DestinationDisplayName = "DestinationDisplay";
+
     public static VehiclePlan Plan(VehicleEntry entry)
     {
         var plan = new VehiclePlan { Entry = entry };
@@ -72,7 +75,9 @@ public static class VehiclePlanner
         s.Add(Shape.Span(new(-hw, bottom, hl - T), new(hw, screenBottom, hl), Slot.Paint));
         s.Add(Shape.Span(new(-hw + 0.05f, screenBottom, hl - T + 0.01f), new(hw - 0.05f, top - 0.35f, hl - 0.01f), Slot.Glass));
         s.Add(Shape.Span(new(-hw, top - 0.35f, hl - T), new(hw, top, hl), Slot.Dark));
-        s.Add(Shape.Span(new(-hw + 0.3f, top - 0.3f, hl - 0.005f), new(hw - 0.3f, top - 0.06f, hl + 0.005f), Slot.Sign));
+        s.Add(Shape.Span(new(-hw + 0.3f, top - 0.3f, hl - 0.005f), new(hw - 0.3f, top - 0.06f, hl + 0.005f), Slot.Dark));
+        // The letters of the destination sign stand just in front of its panel, read by someone facing the bus.
+        plan.Add(new PartRecipe { Name = DestinationDisplayName, Position = new Vector3(0, top - 0.18f, hl + 0.012f), Rotation = MathUtil.FromEuler(0, 180, 0) });
         // Rear: lower panel, rear window.
         s.Add(Shape.Span(new(-hw, bottom, -hl), new(hw, sill + 0.15f, -hl + T), Slot.Paint));
         s.Add(Shape.Span(new(-hw + 0.1f, sill + 0.15f, -hl + 0.01f), new(hw - 0.1f, top - 0.05f, -hl + T - 0.01f), Slot.Glass));

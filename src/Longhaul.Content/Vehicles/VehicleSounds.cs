@@ -29,7 +29,7 @@ public sealed record VehicleVoice(int Cylinders, float RecordedRpm, float Resona
             Cylinders: light ? 4 : 6,
             RecordedRpm: MathF.Round(idleRpm * 1.5f),
             Resonance: 240f - 150f * MathF.Sqrt(size),
-            Knock: entry.Kind == VehicleKind.Coach ? 0.18f : bus ? 0.3f : 0.42f,
+            Knock: entry.Kind == VehicleKind.Coach ? 0.3f : bus ? 0.45f : 0.6f,
             Decay: 0.006f + 0.01f * size,
             Turbo: light ? 0f : 0.02f + 0.05f * size,
             AirBrakes: !light,
@@ -56,6 +56,7 @@ public static class VehicleSounds
         var samples = new float[length];
         var noise = new Noise(v.Cylinders * 7919 + (int)v.Resonance);
         var pulse = (int)(v.Decay * 5 * Rate);
+        var knockHz = 1500f + 6f * v.Resonance;
         // Each cylinder fires a little differently, and each cycle a little differently again: that unevenness is what a diesel sounds like.
         var imbalance = new float[v.Cylinders];
         for (var c = 0; c < v.Cylinders; c++)
@@ -73,19 +74,20 @@ public static class VehicleSounds
                 {
                     var t = i / (float)Rate;
                     var body = MathF.Exp(-t / v.Decay) * MathF.Sin(Tau * v.Resonance * t);
-                    var knock = MathF.Exp(-t / 0.0015f) * noise.Next() * v.Knock * (cab ? 0.35f : 1f);
+                    // The knock rings the block: a short bright rattle a little after the pulse starts.
+                    var knock = MathF.Exp(-t / 0.0025f) * (0.55f * noise.Next() + 0.45f * MathF.Sin(Tau * knockHz * t)) * v.Knock * (cab ? 0.3f : 1f);
                     samples[(start + i) % length] += amp * (body + knock);
                 }
             }
         }
-        // The crank's own rumble and the turbo's whine, on whole multiples of the loop so it has no seam.
+        // The firing beat itself and the turbo's whine, on whole multiples of the loop so it has no seam.
         var loopHz = 1f / (cycles * cycle);
-        var crankHz = MathF.Round(v.RecordedRpm / 60f / loopHz) * loopHz;
+        var firingHz = v.RecordedRpm / 60f * v.Cylinders / 2;
         var turboHz = MathF.Round(2400f / loopHz) * loopHz;
         for (var i = 0; i < length; i++)
         {
             var t = i / (float)Rate;
-            samples[i] += (cab ? 0.35f : 0.2f) * MathF.Sin(Tau * crankHz * t) + v.Turbo * (cab ? 0.4f : 1f) * MathF.Sin(Tau * turboHz * t);
+            samples[i] += (cab ? 0.3f : 0.15f) * MathF.Sin(Tau * firingHz * t) + v.Turbo * (cab ? 0.4f : 1f) * MathF.Sin(Tau * turboHz * t);
         }
         if (cab)
         {

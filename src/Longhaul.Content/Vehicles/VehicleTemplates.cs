@@ -57,6 +57,13 @@ internal static class VehicleTemplates
             objects[name].SetActive(false);
         }
 
+        if (objects.TryGetValue(VehiclePlanner.DestinationDisplayName, out var display))
+        {
+            // Amber letters on the dark panel, as wide as the panel leaves room for.
+            display.AddComponent(new WorldText { Color = new Color(1f, 0.70f, 0.18f), LineHeight = 0.17f, MaxWidth = entry.Body.Width - 0.75f });
+            display.AddComponent<DestinationDisplay>();
+        }
+
         var dummy = objects["Dummy"].Transform;
         Transform Part(string name) => objects.TryGetValue(name, out var o) ? o.Transform : dummy;
 

@@ -8,17 +8,48 @@ namespace Longhaul.Content.World;
 /// </summary>
 public static class MapPicture
 {
-    private const float MetresPerPixel = 8f;
-    private const float RowLength = 16000f;
-    private const float ZTop = 2600f;
-    private const float ZBottom = -2600f;
-    private const int Header = 26;
-    private const int LegendHeight = 40;
+    /// <summary>How a picture frames the world: scale, the band of z each row shows, and what it writes on it.</summary>
+    public sealed record View
+    {
+        /// <summary>World metres per pixel.</summary>
+        public float MetresPerPixel { get; init; } = 8f;
 
-    private static int RowHeight => Header + (int)((ZTop - ZBottom) / MetresPerPixel);
+        /// <summary>The northern and southern edges of each row, in world z.</summary>
+        public float ZTop { get; init; } = 2600f;
+
+        /// <summary>The southern edge of each row, in world z.</summary>
+        public float ZBottom { get; init; } = -2600f;
+
+        /// <summary>Height of the strip above each row that carries the tile numbers (0 for none).</summary>
+        public int Header { get; init; } = 26;
+
+        /// <summary>Height of the legend below the rows (0 for none).</summary>
+        public int LegendHeight { get; init; } = 40;
+
+        /// <summary>Write tile edges, tile numbers, village and city names into the picture.</summary>
+        public bool Labels { get; init; } = true;
+
+        /// <summary>Height of one row of four tiles, header included.</summary>
+        public int RowHeight => Header + (int)((ZTop - ZBottom) / MetresPerPixel);
+
+        /// <summary>Width and height of the picture.</summary>
+        public (int Width, int Height) Size => ((int)(RowLength / MetresPerPixel), 3 * RowHeight + LegendHeight);
+
+        /// <summary>Where a world point lands in the picture, in pixels from the top-left corner.</summary>
+        public (float X, float Y) ToPixel(float x, float z)
+        {
+            var row = Math.Clamp((int)(x / RowLength), 0, 2);
+            return ((x - row * RowLength) / MetresPerPixel, row * RowHeight + Header + (ZTop - z) / MetresPerPixel);
+        }
+    }
+
+    private const float RowLength = 16000f;
+
+    /// <summary>The framing of the picture the map option writes.</summary>
+    public static View Full { get; } = new();
 
     /// <summary>Width and height of the picture.</summary>
-    public static (int Width, int Height) Size => ((int)(RowLength / MetresPerPixel), 3 * RowHeight + LegendHeight);
+    public static (int Width, int Height) Size => Full.Size;
 
     /// <summary>Draws the layout and writes it as a PNG file.</summary>
     public static void Write(WorldLayout layout, string path) => File.WriteAllBytes(path, Encode(layout));
@@ -26,36 +57,47 @@ public static class MapPicture
     /// <summary>The PNG bytes of the picture.</summary>
     public static byte[] Encode(WorldLayout layout)
     {
-        var (w, h) = Size;
-        var canvas = new Canvas(w, h);
+        var (w, h) = Full.Size;
+        return PngWriter.Encode(w, h, Draw(layout, Full));
+    }
+
+    /// <summary>The picture's pixels, three bytes (red, green, blue) per pixel, rows from the top.</summary>
+    public static byte[] Draw(WorldLayout layout, View view)
+    {
+        var (w, h) = view.Size;
+        var canvas = new Canvas(w, h, view);
         var terrain = new TerrainModel(layout);
         DrawRelief(canvas, terrain);
         for (var row = 0; row < 3; row++)
         {
             DrawRow(canvas, layout, row);
         }
-        DrawLegend(canvas, h - LegendHeight);
-        return PngWriter.Encode(w, h, canvas.Pixels);
+        if (view.LegendHeight > 0)
+        {
+            DrawLegend(canvas, h - view.LegendHeight);
+        }
+        return canvas.Pixels;
     }
 
-    private static (float X, float Y) ToPixel(int row, float x, float z) =>
-        ((x - row * RowLength) / MetresPerPixel, row * RowHeight + Header + (ZTop - z) / MetresPerPixel);
+    private static (float X, float Y) ToPixel(Canvas c, int row, float x, float z) =>
+        ((x - row * RowLength) / c.View.MetresPerPixel, row * c.View.RowHeight + c.View.Header + (c.View.ZTop - z) / c.View.MetresPerPixel);
 
     private static void DrawRelief(Canvas c, TerrainModel terrain)
     {
         Parallel.For(0, c.Height, py =>
         {
-            var row = py / RowHeight;
-            var inRow = py % RowHeight - Header;
+            var view = c.View;
+            var row = py / view.RowHeight;
+            var inRow = py % view.RowHeight - view.Header;
             if (row > 2 || inRow < 0)
             {
                 for (var px = 0; px < c.Width; px++) c.Set(px, py, (236, 232, 220));
                 return;
             }
-            var z = ZTop - (inRow + 0.5f) * MetresPerPixel;
+            var z = view.ZTop - (inRow + 0.5f) * view.MetresPerPixel;
             for (var px = 0; px < c.Width; px++)
             {
-                var x = row * RowLength + (px + 0.5f) * MetresPerPixel;
+                var x = row * RowLength + (px + 0.5f) * view.MetresPerPixel;
                 var height = terrain.Height(x, z);
                 if (height < TerrainSpec.SeaLevel)
                 {
@@ -63,9 +105,10 @@ public static class MapPicture
                     c.Set(px, py, Mix((120, 180, 215), (40, 95, 160), t));
                     continue;
                 }
-                var east = terrain.Height(x + MetresPerPixel, z);
-                var north = terrain.Height(x, z + MetresPerPixel);
-                var shade = Math.Clamp(1f + ((height - east) - (north - height)) * 0.09f, 0.6f, 1.3f);
+                var east = terrain.Height(x + view.MetresPerPixel, z);
+                var north = terrain.Height(x, z + view.MetresPerPixel);
+                // The shading reads the same at any scale: height change per 8 m of ground.
+                var shade = Math.Clamp(1f + ((height - east) - (north - height)) * 0.09f * 8f / view.MetresPerPixel, 0.6f, 1.3f);
                 (int, int, int) baseColour = height < 2.5f ? (226, 214, 160)
                     : height < 25 ? Mix((150, 190, 110), (120, 170, 90), (height - 2.5f) / 22.5f)
                     : height < 90 ? Mix((120, 170, 90), (95, 135, 70), (height - 25) / 65f)
@@ -77,14 +120,15 @@ public static class MapPicture
 
     private static void DrawRow(Canvas c, WorldLayout layout, int row)
     {
-        var top = row * RowHeight;
+        var view = c.View;
+        var top = row * view.RowHeight;
         var x0 = row * RowLength;
         // Tile edges and numbers.
-        for (var t = 0; t < 4; t++)
+        for (var t = 0; t < 4 && view.Labels; t++)
         {
             var tile = row * 4 + t + 1;
-            var px = (int)(t * WorldLayout.TileSize / MetresPerPixel);
-            for (var py = top + Header; py < top + RowHeight; py += 2)
+            var px = (int)(t * WorldLayout.TileSize / view.MetresPerPixel);
+            for (var py = top + view.Header; py < top + view.RowHeight; py += 2)
             {
                 c.Set(px, py, (70, 70, 70));
             }
@@ -103,9 +147,9 @@ public static class MapPicture
                 {
                     continue;
                 }
-                var (ax, ay) = ToPixel(row, pts[i].X, pts[i].Z);
-                var (bx, by) = ToPixel(row, pts[i + 1].X, pts[i + 1].Z);
-                c.ThickLine(ax, ay, bx, by, width, colour, top + Header, top + RowHeight);
+                var (ax, ay) = ToPixel(c, row, pts[i].X, pts[i].Z);
+                var (bx, by) = ToPixel(c, row, pts[i + 1].X, pts[i + 1].Z);
+                c.ThickLine(ax, ay, bx, by, width, colour, top + view.Header, top + view.RowHeight);
             }
         }
         // Roads: outline first, then fill, wider for more lanes.
@@ -132,13 +176,13 @@ public static class MapPicture
         Line(layout.Ferry.Route, 2.5f, (250, 250, 255), 2);
         foreach (var l in new[] { layout.Ferry.A, layout.Ferry.B })
         {
-            var (fx, fy) = ToPixel(row, l.Berth.Position.X, l.Berth.Position.Z);
+            var (fx, fy) = ToPixel(c, row, l.Berth.Position.X, l.Berth.Position.Z);
             if (Visible(l.Berth.Position)) c.Disc(fx, fy, 4, (30, 60, 140));
         }
         // Stops.
         foreach (var s in layout.Stops.Where(s => Visible(s.Marker.Position)))
         {
-            var (sx, sy) = ToPixel(row, s.Marker.Position.X, s.Marker.Position.Z);
+            var (sx, sy) = ToPixel(c, row, s.Marker.Position.X, s.Marker.Position.Z);
             switch (s.Kind)
             {
                 case StopKind.Fuel: c.Disc(sx, sy, 4, (210, 30, 30)); c.Disc(sx, sy, 1.5f, (255, 255, 255)); break;
@@ -148,19 +192,23 @@ public static class MapPicture
         }
         foreach (var crossing in layout.Railway.Crossings.Where(x => Visible(x.Centre)))
         {
-            var (cx, cy) = ToPixel(row, crossing.Centre.X, crossing.Centre.Z);
+            var (cx, cy) = ToPixel(c, row, crossing.Centre.X, crossing.Centre.Z);
             c.Box(cx, cy, 4, (200, 20, 20));
             c.Box(cx, cy, 2, (255, 255, 255));
+        }
+        if (!view.Labels)
+        {
+            return;
         }
         // Villages and cities.
         foreach (var v in layout.Villages.Where(v => v.Centre.X >= x0 && v.Centre.X < x0 + RowLength))
         {
-            var (vx, vy) = ToPixel(row, v.Centre.X, v.Centre.Y);
+            var (vx, vy) = ToPixel(c, row, v.Centre.X, v.Centre.Y);
             c.Text(v.Name.ToUpperInvariant(), (int)vx - v.Name.Length * 3, (int)vy - 14, 1, (40, 40, 40));
         }
         foreach (var city in layout.Cities.Where(ci => ci.Centre.X >= x0 && ci.Centre.X < x0 + RowLength))
         {
-            var (cx, cy) = ToPixel(row, city.Centre.X, city.Centre.Z);
+            var (cx, cy) = ToPixel(c, row, city.Centre.X, city.Centre.Z);
             c.Disc(cx, cy, 11, (30, 30, 30));
             c.Disc(cx, cy, 9, (255, 255, 255));
             var num = city.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -203,8 +251,9 @@ public static class MapPicture
     private static (int, int, int) Scale((int R, int G, int B) a, float s) =>
         (Math.Clamp((int)(a.R * s), 0, 255), Math.Clamp((int)(a.G * s), 0, 255), Math.Clamp((int)(a.B * s), 0, 255));
 
-    private sealed class Canvas(int width, int height)
+    private sealed class Canvas(int width, int height, View view)
     {
+        public View View { get; } = view;
         public int Width { get; } = width;
         public int Height { get; } = height;
         public byte[] Pixels { get; } = new byte[width * height * 3];

@@ -52,6 +52,7 @@ internal sealed class TileGeometry
 
     public List<TilePiece> Pieces { get; } = new();
     public List<PropPlacement> Props { get; } = new();
+    public List<Vector3> LampHeads { get; } = new();
     public List<BuildingSolids> Solids { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
@@ -62,6 +63,13 @@ internal sealed class TileGeometry
     {
         public readonly TerrainModel Terrain = new(layout);
         public readonly RoadIndex Roads = new(layout);
+    }
+
+    /// <summary>The terrain and road index of a layout, shared with the tile geometry (read-only).</summary>
+    internal static (TerrainModel Terrain, RoadIndex Roads) Ground(WorldLayout layout)
+    {
+        var shared = For(layout);
+        return (shared.Terrain, shared.Roads);
     }
 
     private static Shared For(WorldLayout layout)
@@ -93,6 +101,13 @@ internal sealed class TileGeometry
         g.Collisions.AddRange(collisions.OrderBy(c => c.Name, StringComparer.Ordinal));
         // In a fixed order (the bag's is not), west to east, so two builds of a tile are the same.
         var placed = props.OrderBy(p => p.Position.X).ThenBy(p => p.Position.Z).ToList();
+        foreach (var p in placed)
+        {
+            if (p.Mesh == TileProps.StreetLamp)
+            {
+                g.LampHeads.Add(Vector3.Transform(TileProps.LampHead, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale))));
+            }
+        }
         if (MergeProps)
         {
             g.Pieces.AddRange(MergeByCell(placed));
@@ -125,7 +140,18 @@ internal sealed class TileGeometry
             {
                 cells[key] = b = new MeshBuilder();
             }
-            b.Add(p.Mesh, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale)));
+            var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
+            b.Add(p.Mesh, place);
+            if (p.Mesh == TileProps.StreetLamp)
+            {
+                // The glass under the head glows at night: a material of its own.
+                var glassKey = (TileProps.LampGlassMaterial, key.Item2, key.Item3);
+                if (!cells.TryGetValue(glassKey, out var glass))
+                {
+                    cells[glassKey] = glass = new MeshBuilder();
+                }
+                glass.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * place, TileProps.LampGlassColour);
+            }
         }
         var result = new List<TilePiece>(cells.Count);
         foreach (var ((material, cx, cz), b) in cells)

@@ -127,6 +127,18 @@ internal static class TileProps
         return b.ToMesh("Street Lamp");
     }
 
+    /// <summary>Where the glass under a street lamp's head is, in the lamp's own space.</summary>
+    public static readonly Vector3 LampHead = new(1.6f, 7.7f, 0);
+
+    /// <summary>The glass under a lamp's head, which glows at night (placed at <see cref="LampHead"/>).</summary>
+    public static readonly Mesh LampGlass = Meshes.Box(new Vector3(0.3f, 0.04f, 0.3f), "Street Lamp Glass");
+
+    /// <summary>Name of the lamp glass's material.</summary>
+    public const string LampGlassMaterial = "Lamp Glass";
+
+    /// <summary>Colour of the lamp glass by day.</summary>
+    public static readonly Color LampGlassColour = Color.FromBytes(245, 240, 220);
+
     /// <summary>The face of a city sign: a green board with a white border (its words are world texts of their own).</summary>
     public static byte[] SignPixels(int width, int height)
     {

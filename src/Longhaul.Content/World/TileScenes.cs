@@ -2,6 +2,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Render;
+using Longhaul.Game.Ambience;
 using Longhaul.Game.Trip;
 
 namespace Longhaul.Content.World;
@@ -55,6 +56,7 @@ public static class TileScenes
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
         var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");
         BuildSky(scene, root, runtime.Render.Quality.DrawDistance);
@@ -89,8 +91,11 @@ public static class TileScenes
         BuildJunctions(scene, root, layout, n);
         yield return 0.05f;
         BuildCrossing(scene, root, layout, n);
-        BuildFerries(scene, root, layout, n);
+        TileAmbience.BuildFerry(scene, root, layout, n);
+        TileAmbience.BuildTrain(scene, root, layout, n);
+        TileFigures.Build(scene, root, layout, n);
         BuildSigns(scene, root, layout, n);
+        TileFlags.Build(scene, root, layout, n, Mat);
         BuildSea(scene, root, layout, info);
         if (alone)
         {
@@ -114,6 +119,8 @@ public static class TileScenes
             obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
             yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
+
+        BuildStreetLamps(scene, root, g.LampHeads);
 
         // Collision near the places a vehicle can appear (entries, spawn, rescue point) is solid at once; the rest
         // joins the physics world over the next frames, so no single frame takes it all.
@@ -183,10 +190,23 @@ public static class TileScenes
         yield return 1f;
     }
 
+    /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
+    public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);
+
+    // Where the lamps hang, for the night's lights (their glass is merged with the tile's scenery).
+    private static void BuildStreetLamps(Scene scene, SceneObject root, List<Vector3> heads) =>
+        scene.Create("StreetLamps", root).AddComponent(new StreetLamps { heads = heads.ToArray() });
+
     // A tile carries its own daylight: a sun, sky and fog for a hazy tropical morning.
     private static void BuildSky(Scene scene, SceneObject root, float drawDistance)
     {
         var render = scene.Runtime.Render;
+        if (DayNightCycle._instance is { } clock && clock.Runtime == scene.Runtime)
+        {
+            // The day's clock of the driving scene lights the world; the tile only fits the haze to its distance.
+            render.FogDensity = 1.7f / MathF.Max(drawDistance, 100f);
+            return;
+        }
         render.SkyColor = new Color(0.30f, 0.52f, 0.84f);
         render.HorizonColor = new Color(0.76f, 0.84f, 0.90f);
         render.GroundColor = new Color(0.40f, 0.42f, 0.36f);
@@ -229,6 +249,9 @@ public static class TileScenes
     /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
+
+    /// <summary>The names <see cref="PreviewViewpoint"/> takes.</summary>
+    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing"];
 
     // A camera at driving height on the road, looking along it.
     private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
@@ -512,8 +535,8 @@ public static class TileScenes
             foreach (var (name, p) in new[] { ("Palang1", c.Barrier1), ("Palang2", c.Barrier2) })
             {
                 var barrier = scene.Create(name, crossing);
-                Place(barrier, p, 1);
-                barrier.AddComponent(new MeshRenderer { Mesh = Meshes.Box(new Vector3(0.2f, 0.2f, 8), "Barrier"), SharedMaterial = Mat("Barrier", Color.FromBytes(230, 40, 40)) });
+                Place(barrier, p, 0.7f);
+                TileAmbience.DressBarrier(scene, barrier, layout.Road(c.RoadId).HalfWidth, bell: name == "Palang1");
             }
             var stop = scene.Create("Stop", crossing);
             stop.Tag = "LampuMerah";
@@ -523,41 +546,6 @@ public static class TileScenes
             stop.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 30), IsTrigger = true });
             stop.SetActive(false);
             Marker(scene, crossing, "Sensor Buka", "KAopen", c.OpenSensor, c.TrackYaw, new Vector3(8, 6, 10));
-        }
-    }
-
-    private static void BuildFerries(Scene scene, SceneObject root, WorldLayout layout, int n)
-    {
-        if (layout.Ferry.Tile != n)
-        {
-            return;
-        }
-        foreach (var landing in new[] { layout.Ferry.A, layout.Ferry.B })
-        {
-            var ferry = scene.Create("Kapal " + landing.Name, root);
-            Place(ferry, landing.Berth);
-            // Hull, car deck with its rails, and the bridge house at the stern.
-            var hull = scene.Create("Hull", ferry);
-            hull.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
-            hull.AddComponent(new MeshRenderer { Mesh = FerryHull, SharedMaterial = Mat("Ferry Hull", Color.FromBytes(40, 60, 110)) });
-            var deck = scene.Create("Deck", ferry);
-            deck.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-            deck.AddComponent(new MeshRenderer { Mesh = FerryDeck, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
-            deck.AddComponent(new BoxCollider { Size = new Vector3(16, 1, 48) });
-            foreach (var x in new[] { -7.8f, 7.8f })
-            {
-                var rail = scene.Create("Rail", ferry);
-                rail.Transform.LocalPosition = new Vector3(x, 3.3f, 0);
-                rail.AddComponent(new MeshRenderer { Mesh = FerryRail, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
-                rail.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 1.2f, 48) });
-            }
-            var bridge = scene.Create("Bridge House", ferry);
-            bridge.Transform.LocalPosition = new Vector3(5.5f, 6.2f, -18);
-            bridge.AddComponent(new MeshRenderer { Mesh = FerryBridge, SharedMaterial = Mat("Ferry", Color.FromBytes(235, 235, 230)) });
-            var funnel = scene.Create("Funnel", ferry);
-            funnel.Transform.LocalPosition = new Vector3(5.5f, 10f, -20);
-            funnel.AddComponent(new MeshRenderer { Mesh = FerryFunnel, SharedMaterial = Mat("Ferry Funnel", Color.FromBytes(200, 50, 40)) });
-            Marker(scene, ferry, "Marker", "Kapal", landing.Berth.Position + new Vector3(0, 2.7f, 0), landing.Berth.Yaw, new Vector3(8, 4, 16));
         }
     }
 
@@ -627,11 +615,6 @@ public static class TileScenes
         }
     }
 
-    private static readonly Mesh FerryHull = Meshes.Box(new Vector3(16.4f, 3.2f, 50f), "Ferry Hull");
-    private static readonly Mesh FerryDeck = Meshes.Box(new Vector3(16, 1, 48), "Ferry Deck");
-    private static readonly Mesh FerryRail = Meshes.Box(new Vector3(0.3f, 1.2f, 48), "Ferry Rail");
-    private static readonly Mesh FerryBridge = Meshes.Box(new Vector3(4.5f, 7f, 8f), "Ferry Bridge");
-    private static readonly Mesh FerryFunnel = Meshes.Cylinder(0.9f, 3f, 10, "Ferry Funnel");
     private static readonly Mesh SignPost = Meshes.Box(new Vector3(0.12f, 3f, 0.12f), "Sign Post");
     private static readonly Mesh SignFace = Meshes.Quad(5f, 2f, "Sign Face");
     private static readonly Mesh SignBack = Meshes.Box(new Vector3(5.1f, 2.1f, 0.1f), "Sign Back");

@@ -97,6 +97,7 @@ public static class InputFeeder
         {
             raw.Characters.Add(c);
         }
+        ReadDroppedFiles(raw);
         raw.GamepadPresent = Raylib.IsGamepadAvailable(0);
         if (!raw.GamepadPresent)
         {
@@ -119,6 +120,23 @@ public static class InputFeeder
         raw.Axes[(int)EngineAxis.RightY] = Raylib.GetGamepadAxisMovement(0, RayAxis.RightY);
         raw.Axes[(int)EngineAxis.LeftTrigger] = Raylib.GetGamepadAxisMovement(0, RayAxis.LeftTrigger);
         raw.Axes[(int)EngineAxis.RightTrigger] = Raylib.GetGamepadAxisMovement(0, RayAxis.RightTrigger);
+    }
+
+    private static unsafe void ReadDroppedFiles(RawInput raw)
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return;
+        }
+        var list = Raylib.LoadDroppedFiles();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+            {
+                raw.Dropped.Add(path);
+            }
+        }
+        Raylib.UnloadDroppedFiles(list);
     }
 
     /// <summary>Puts one frame of raylib's input into the engine's next input frame, in the engine's own terms.</summary>
@@ -168,6 +186,11 @@ public static class InputFeeder
             {
                 next.AddText(char.ConvertFromUtf32(c));
             }
+        }
+
+        foreach (var path in raw.Dropped)
+        {
+            next.DropFile(path);
         }
 
         next.GamepadConnected = raw.GamepadPresent;
@@ -305,6 +328,9 @@ internal sealed class RawInput
     /// <summary>Unicode code points typed this frame.</summary>
     public readonly List<int> Characters = new();
 
+    /// <summary>Files dropped onto the window this frame.</summary>
+    public readonly List<string> Dropped = new();
+
     /// <summary>Whether the first gamepad is there.</summary>
     public bool GamepadPresent;
 
@@ -328,6 +354,7 @@ internal sealed class RawInput
         Array.Clear(MousePressed);
         Wheel = 0;
         Characters.Clear();
+        Dropped.Clear();
         GamepadPresent = false;
         PadHeld.Clear();
         PadPressed.Clear();

@@ -15,6 +15,7 @@ internal sealed class GpuChunk
     public RMesh Mesh;
     public int SubMesh;
     public int Triangles;
+    public int Vertices;
 }
 
 /// <summary>An uploaded mesh: its chunks, and the version it was uploaded at.</summary>
@@ -250,7 +251,7 @@ public sealed class GpuResources : IDisposable
                 m.Indices[i] = (ushort)chunkIndices[i];
             }
             Raylib.UploadMesh(ref m, false);
-            into.Add(new GpuChunk { Mesh = m, SubMesh = subMesh, Triangles = m.TriangleCount });
+            into.Add(new GpuChunk { Mesh = m, SubMesh = subMesh, Triangles = m.TriangleCount, Vertices = m.VertexCount });
             remap.Clear();
             chunkIndices.Clear();
             chunkVertices.Clear();

@@ -240,7 +240,12 @@ internal sealed unsafe class LitProgram : IDisposable
         lastMaterial = m;
         lastVersion = m.Version;
         lastTint = tint;
-        Raylib.SetShaderValue(shader, baseColor, Convert.Rgba(m.Color * tint), ShaderUniformDataType.Vec4);
+        var color = m.Color * tint;
+        if (m.IsTransparent && m.HasProperty(EMaterial.DensityProperty))
+        {
+            color = color.WithAlpha(color.A * Math.Clamp(m.GetFloat(EMaterial.DensityProperty) / 3f, 0f, 1f));
+        }
+        Raylib.SetShaderValue(shader, baseColor, Convert.Rgba(color), ShaderUniformDataType.Vec4);
         var emission = m.EmissionColor;
         Raylib.SetShaderValue(shader, emissionColor, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
         var s = m.MainTextureScale;

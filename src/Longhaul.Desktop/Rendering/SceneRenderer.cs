@@ -85,6 +85,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles submitted in the last frame.</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>Vertices submitted in the last frame (each instance counted).</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>True when the last frame drew no 3D world because an opaque screen covered it.</summary>
+    public bool WorldCovered { get; private set; }
+
     /// <summary>Renderers culled (outside every view volume) in the last frame.</summary>
     public int Culled { get; private set; }
 
@@ -96,12 +102,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         Triangles = 0;
+        Vertices = 0;
         Culled = 0;
-        statics.Refresh();
-        texts.Prepare(runtime.Render.Texts);
-        var cameras = runtime.Render.Cameras;
+        // A copy: a camera list change during drawing must not break the loop.
+        WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        if (cameraCopy.Count > 0)
+        {
+            // Under a covering screen the merging of static geometry waits until the world shows again.
+            statics.Refresh();
+            texts.Prepare(runtime.Render.Texts);
+        }
         var anyScreen = false;
-        foreach (var cam in cameras)
+        foreach (var cam in cameraCopy)
         {
             anyScreen |= cam.TargetTexture is null;
         }
@@ -125,15 +137,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
-        // Copy: a camera list change during drawing must not break the loop.
-        cameraCopy.Clear();
-        cameraCopy.AddRange(cameras);
         foreach (var cam in cameraCopy)
         {
-            if (cam.IsActiveAndEnabled)
-            {
-                DrawCamera(cam);
-            }
+            DrawCamera(cam);
         }
         if (filtered)
         {
@@ -422,6 +428,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             EndSides(material);
             DrawCalls++;
             Triangles += (long)chunk.Triangles * list.Count;
+            Vertices += (long)chunk.Vertices * list.Count;
         }
         // Buckets of meshes that are gone would keep them alive: drop empty ones now and then.
         if (buckets.Count > 4096)
@@ -481,6 +488,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         EndSides(material);
         DrawCalls++;
         Triangles += chunk.Triangles;
+        Vertices += chunk.Vertices;
     }
 
     private static void BeginSides(EMaterial material)

@@ -75,6 +75,11 @@ internal sealed class StaticBatches
                 continue;
             }
             var scene = r.Owner.Scene;
+            if (scene.IsLeaving)
+            {
+                // Taken down over frames: its batches go at once rather than being merged again each frame.
+                continue;
+            }
             if (!byScene.TryGetValue(scene, out var list))
             {
                 byScene[scene] = list = new List<MeshRenderer>();

@@ -33,9 +33,13 @@ internal sealed class UiFonts
     /// <summary>Font file to try before the system ones (set before the first draw), or null.</summary>
     public string? PreferredFile { get; set; }
 
+    /// <summary>Where a font that cannot be used is reported; null says nothing.</summary>
+    public Longhaul.Engine.Log? Log { get; set; }
+
     /// <summary>Use raylib's built-in font only, never a TrueType file.</summary>
     public bool BuiltInOnly { get; set; }
 
+    /// <summary>True when letters are drawn with the built-in font.</summary>
     public bool IsBuiltIn
     {
         get
@@ -80,23 +84,115 @@ internal sealed class UiFonts
             {
                 continue;
             }
-            var f = Raylib.LoadFontEx(path, LoadSize, codepoints.ToArray(), codepoints.Count);
-            if (f.Texture.Id != 0 && Raylib.IsFontValid(f) && f.GlyphCount > 0)
+            // The font reader trusts the file's table offsets: a cut-off file would crash the process, so check first.
+            if (FileProblem(path) is { } problem)
             {
-                var texture = f.Texture;
-                unsafe
-                {
-                    Raylib.GenTextureMipmaps(&texture);
-                }
-                f.Texture = texture;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                font = f;
-                ownFont = true;
-                return;
+                Log?.Warning($"The font '{path}' cannot be used ({problem}); trying the next one.");
+                continue;
             }
+            var f = Raylib.LoadFontEx(path, LoadSize, codepoints.ToArray(), codepoints.Count);
+            var builtIn = Raylib.GetFontDefault();
+            // A file that fails to load gives the built-in font back; one that is damaged may load and draw nothing.
+            if (f.Texture.Id == 0 || f.Texture.Id == builtIn.Texture.Id)
+            {
+                Log?.Warning($"The font '{path}' cannot be loaded; trying the next one.");
+                continue;
+            }
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0 || !DrawsLetters(f))
+            {
+                Raylib.UnloadFont(f);
+                Log?.Warning($"The font '{path}' loads but draws no letters (a damaged file?); trying the next one.");
+                continue;
+            }
+            var texture = f.Texture;
+            unsafe
+            {
+                Raylib.GenTextureMipmaps(&texture);
+            }
+            f.Texture = texture;
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            font = f;
+            ownFont = true;
+            return;
+        }
+        if (files.Length > 0)
+        {
+            Log?.Warning("No usable font file was found; the interface uses the built-in font.");
         }
         font = Raylib.GetFontDefault();
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>What makes a TrueType or OpenType file unusable (cut off, not a font, a table missing), or null when its tables are whole.</summary>
+    public static string? FileProblem(string path)
+    {
+        try
+        {
+            return FontProblem(File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
+    }
+
+    /// <summary>What makes font bytes unusable, or null when the table directory is whole and every table the reader needs is inside the file.</summary>
+    public static string? FontProblem(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12)
+        {
+            return "too short to be a font";
+        }
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes);
+        if (version is not (0x00010000u or 0x74727565u or 0x4F54544Fu)) // 1.0, "true", "OTTO"
+        {
+            return "not a TrueType or OpenType font";
+        }
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(bytes[4..]);
+        if (12 + (16 * tables) > bytes.Length)
+        {
+            return "cut off inside its table directory";
+        }
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < tables; i++)
+        {
+            var record = bytes.Slice(12 + (16 * i), 16);
+            var tag = System.Text.Encoding.ASCII.GetString(record[..4]);
+            var offset = (long)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = (long)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > bytes.Length)
+            {
+                return $"cut off: its '{tag.TrimEnd()}' table ends past the end of the file";
+            }
+            found.Add(tag);
+        }
+        foreach (var needed in new[] { "cmap", "head", "hhea", "hmtx", "maxp" })
+        {
+            if (!found.Contains(needed))
+            {
+                return $"no '{needed}' table";
+            }
+        }
+        return found.Contains("glyf") && found.Contains("loca") || found.Contains("CFF ") ? null : "no glyph outlines";
+    }
+
+    // A known text must measure wide, and its letters must have pictures in the atlas.
+    private static bool DrawsLetters(Font f)
+    {
+        const string known = "Longhaul 4000";
+        if (Raylib.MeasureTextEx(f, known, LoadSize, 0).X < LoadSize * 2)
+        {
+            return false;
+        }
+        foreach (var c in "Lgh04")
+        {
+            var rec = Raylib.GetGlyphAtlasRec(f, Raylib.GetGlyphIndex(f, c));
+            if (rec.Width < 1 || rec.Height < 1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The pixel size letters are drawn at for a wanted size (whole multiples of 10 for the built-in font).</summary>

@@ -17,12 +17,16 @@ public sealed class Device
     /// <summary>The application identifier.</summary>
     public string ApplicationId { get; set; } = "games.longhaul.desktop";
 
-    /// <summary>Graphics quality level, 0 (fastest) to 5 (fantastic).</summary>
+    /// <summary>Graphics quality level, 0 (fastest) to 5 (fantastic); setting it does nothing while the level is held.</summary>
     public int QualityLevel
     {
         get => qualityLevel;
         set
         {
+            if (QualityHeld)
+            {
+                return;
+            }
             var clamped = Math.Clamp(value, 0, QualityNames.Count - 1);
             if (clamped == qualityLevel)
             {
@@ -31,6 +35,17 @@ public sealed class Device
             qualityLevel = clamped;
             QualityChanged?.Invoke(clamped);
         }
+    }
+
+    /// <summary>True once a level is held for the whole run (one given on the command line).</summary>
+    public bool QualityHeld { get; private set; }
+
+    /// <summary>Sets the level and holds it for the rest of the run: the stored setting applied later leaves it.</summary>
+    public void HoldQualityLevel(int level)
+    {
+        QualityHeld = false;
+        QualityLevel = level;
+        QualityHeld = true;
     }
 
     /// <summary>Raised when the quality level changes.</summary>

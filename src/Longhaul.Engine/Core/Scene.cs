@@ -23,6 +23,9 @@ public sealed class Scene
     /// <summary>True after the scene was unloaded.</summary>
     public bool IsUnloaded { get; internal set; }
 
+    /// <summary>True while the scene is being taken down over several frames (it no longer counts as loaded).</summary>
+    public bool IsLeaving { get; internal set; }
+
     /// <summary>The root objects in order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 

@@ -51,6 +51,25 @@ public sealed class LoadOperation : IWait
     bool IWait.KeepWaiting => !IsDone;
 }
 
+/// <summary>A scene being taken down a few objects per frame: done when its last object is gone.</summary>
+public sealed class UnloadOperation : IWait
+{
+    internal UnloadOperation(Scene scene) => Scene = scene;
+
+    /// <summary>The scene being taken down.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>True once every object of the scene is destroyed.</summary>
+    public bool IsDone { get; internal set; }
+
+    /// <inheritdoc/>
+    public bool KeepWaiting => !IsDone;
+
+    // Deepest objects first, so that each destruction is a small one.
+    internal readonly List<SceneObject> Order = new();
+    internal int Next;
+}
+
 /// <summary>Registers scene builders and loads and unloads scenes by name.</summary>
 public sealed class SceneManager
 {
@@ -75,6 +94,55 @@ public sealed class SceneManager
 
     /// <summary>Milliseconds of main-thread time a load may take in one frame.</summary>
     public double BuildBudgetMilliseconds { get; set; } = 12;
+
+    /// <summary>True while a load is queued or being built.</summary>
+    public bool IsLoading => queue.Count > 0;
+
+    /// <summary>
+    /// Marks a worker that a load being built waits for. A host with nothing to show (headless) blocks on it with
+    /// <see cref="WaitForWorkers"/> instead of running idle frames while it works.
+    /// </summary>
+    public void AwaitWorker(Task worker)
+    {
+        lock (workers)
+        {
+            workers.Add(worker);
+        }
+    }
+
+    /// <summary>
+    /// When the last frame's loads stopped to wait for workers, blocks until those workers are done or the time-out
+    /// passes; true when it waited. Frames then run only when there is building to do.
+    /// </summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        if (!waitingForWorkers || queue.Count == 0)
+        {
+            return false;
+        }
+        Task[] pending;
+        lock (workers)
+        {
+            workers.RemoveAll(w => w.IsCompleted);
+            pending = workers.ToArray();
+        }
+        if (pending.Length == 0)
+        {
+            return false;
+        }
+        try
+        {
+            Task.WaitAll(pending, timeout);
+        }
+        catch (AggregateException)
+        {
+            // A failed worker is the builder's to report when it reads the result.
+        }
+        return true;
+    }
+
+    private readonly List<Task> workers = new();
+    private bool waitingForWorkers;
 
     /// <summary>The scene that holds objects kept across loads.</summary>
     public Scene Persistent { get; }
@@ -105,7 +173,7 @@ public sealed class SceneManager
     public bool IsLoaded(string name) => Get(name) is not null;
 
     /// <summary>The live scene of a name, or null.</summary>
-    public Scene? Get(string name) => loaded.Find(s => s.Name == name && s.IsLive);
+    public Scene? Get(string name) => loaded.Find(s => s.Name == name && s.IsLive && !s.IsLeaving);
 
     /// <summary>Starts loading a scene; the work begins at the start of the next frame.</summary>
     public LoadOperation Load(string name, LoadMode mode = LoadMode.Replace)
@@ -134,6 +202,100 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Makes an object a root of another loaded scene, keeping its world placement, so that it lives and dies with
+    /// that scene from now on (for example the player vehicle leaving a ferry that belongs to a terrain tile).
+    /// Returns false, changing nothing, when no live scene has the name.
+    /// </summary>
+    public bool MoveToScene(SceneObject obj, string sceneName)
+    {
+        var target = Get(sceneName);
+        if (target is null)
+        {
+            runtime.Log.Warning($"'{obj.Name}' cannot move to scene '{sceneName}': no such scene is loaded.");
+            return false;
+        }
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+        if (obj.Scene != target)
+        {
+            obj.Scene.RemoveRoot(obj);
+            obj.MoveToScene(target);
+            target.AddRoot(obj);
+        }
+        return true;
+    }
+
+    /// <summary>Milliseconds of main-thread time taking a scene down may use in one frame.</summary>
+    public double UnloadBudgetMilliseconds { get; set; } = 4;
+
+    /// <summary>
+    /// Unloads a scene over several frames (at most <see cref="UnloadBudgetMilliseconds"/> a frame), its deepest
+    /// objects first; it counts as unloaded at once. Null when no such scene is loaded.
+    /// </summary>
+    public UnloadOperation? UnloadOverFrames(string name)
+    {
+        var scene = loaded.Find(s => s.Name == name && s != Persistent && s.IsLive && !s.IsLeaving);
+        if (scene is null)
+        {
+            return null;
+        }
+        var op = new UnloadOperation(scene);
+        foreach (var root in scene.Roots)
+        {
+            AddDeepestFirst(root, op.Order);
+        }
+        scene.IsLeaving = true;
+        unloading.Add(op);
+        return op;
+    }
+
+    private static void AddDeepestFirst(SceneObject obj, List<SceneObject> into)
+    {
+        var children = obj.Transform.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            AddDeepestFirst(children[i].Owner, into);
+        }
+        into.Add(obj);
+    }
+
+    private readonly List<UnloadOperation> unloading = new();
+
+    // Takes down scenes being unloaded over frames, within the frame's budget; at least one object each frame.
+    private void PollUnloads()
+    {
+        if (unloading.Count == 0)
+        {
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        while (unloading.Count > 0)
+        {
+            var op = unloading[0];
+            if (op.Scene.IsUnloaded)
+            {
+                // Unloaded at once meanwhile.
+                op.IsDone = true;
+                unloading.RemoveAt(0);
+                continue;
+            }
+            while (op.Next < op.Order.Count)
+            {
+                runtime.Objects.DestroyNow(op.Order[op.Next++]);
+                if (op.Next < op.Order.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UnloadBudgetMilliseconds)
+                {
+                    return;
+                }
+            }
+            UnloadScene(op.Scene);
+            op.IsDone = true;
+            unloading.RemoveAt(0);
+        }
+    }
+
     /// <summary>Keeps an object (a root) alive across scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
     {
@@ -149,6 +311,8 @@ public sealed class SceneManager
     /// <summary>Runs pending loads: replacing loads complete at once, added loads take a budget of time per frame.</summary>
     internal void Poll()
     {
+        PollUnloads();
+        waitingForWorkers = false;
         if (queue.Count == 0)
         {
             return;
@@ -236,6 +400,7 @@ public sealed class SceneManager
                         Thread.Yield();
                         continue;
                     }
+                    waitingForWorkers = true;
                     return false;
                 }
                 op.Progress = Math.Clamp(op.Steps.Current, op.Progress, 0.999f);

@@ -233,6 +233,34 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Sends a message by name to every enabled component of this object that has a method of that name (taking no
+    /// argument, or one that receives <paramref name="argument"/>). A failing receiver is logged and the others still
+    /// get the message. Returns false when no component received it.
+    /// </summary>
+    public bool SendMessage(string message, object? argument = null)
+    {
+        var received = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive || !c.Enabled || Messages.Find(c.GetType(), message) is not { } method)
+            {
+                continue;
+            }
+            received = true;
+            try
+            {
+                Messages.Call(method, c, argument);
+            }
+            catch (System.Reflection.TargetInvocationException ex) when (ex.InnerException is { } inner)
+            {
+                Runtime.Log.Error($"Message '{message}' to {c} failed: {inner}");
+            }
+        }
+        return received;
+    }
+
     /// <summary>Child object at an index, or null.</summary>
     public SceneObject? GetChild(int index) => Transform.GetChild(index)?.Owner;
 

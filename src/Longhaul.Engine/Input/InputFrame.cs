@@ -22,6 +22,7 @@ public sealed class InputFrame
     internal readonly float[] PadAxes = new float[AxisCount];
     internal readonly List<(int Id, Vector2 Position)> Fingers = new();
     internal readonly System.Text.StringBuilder TextTyped = new();
+    internal readonly List<string> Dropped = new();
     private Vector2 mousePosition;
 
     /// <summary>Mouse position in screen pixels, origin bottom-left, y up; setting it also marks the mouse present.</summary>
@@ -106,8 +107,12 @@ public sealed class InputFrame
     /// <summary>Adds one typed character.</summary>
     public void AddText(char c) => TextTyped.Append(c);
 
+    /// <summary>Reports a file dropped onto the window since the last frame (its full path).</summary>
+    public void DropFile(string path) => Dropped.Add(path);
+
     internal void ClearEvents()
     {
+        Dropped.Clear();
         Array.Clear(KeysPressed);
         Array.Clear(MousePressed);
         Array.Clear(PadPressed);

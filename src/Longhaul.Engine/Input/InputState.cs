@@ -10,6 +10,7 @@ namespace Longhaul.Engine.Input;
 public sealed class InputState : IFrameSystem
 {
     private readonly Runtime runtime;
+    private readonly List<string> dropped = new();
     private readonly bool[] keysHeld = new bool[InputFrame.KeyCount];
     private readonly bool[] keysDown = new bool[InputFrame.KeyCount];
     private readonly bool[] keysUp = new bool[InputFrame.KeyCount];
@@ -129,6 +130,9 @@ public sealed class InputState : IFrameSystem
     /// <summary>Text typed since the last frame.</summary>
     public string Text { get; private set; } = "";
 
+    /// <summary>Files dropped onto the window since the last frame (full paths, in the order dropped).</summary>
+    public IReadOnlyList<string> DroppedFiles => dropped;
+
     /// <summary>Takes over the next-frame buffer; the runtime calls this first thing in every frame.</summary>
     public void BeginFrame()
     {
@@ -150,6 +154,11 @@ public sealed class InputState : IFrameSystem
         MousePosition = next.MousePosition;
         MouseWheel = next.MouseWheel;
         Text = next.TextTyped.Length == 0 ? "" : next.TextTyped.ToString();
+        if (dropped.Count > 0 || next.Dropped.Count > 0)
+        {
+            dropped.Clear();
+            dropped.AddRange(next.Dropped);
+        }
 
         UpdateTouches(next);
         next.ClearEvents();

@@ -94,7 +94,16 @@ internal sealed class PhysicsBody
 
     public RigidBody? Body;
 
+    // The key of a static body in the world's table (its mesh collider or its owner), so removal needs no search.
+    public object? StaticKey;
+
     public bool ShapesDirty = true;
+
+    // In the world's list of bodies to rebuild.
+    public bool QueuedDirty;
+
+    // A big static body left where it was by a rebase: taken out of the world and built afresh at its next rebuild.
+    public bool Stale;
 
     public bool Removed;
 

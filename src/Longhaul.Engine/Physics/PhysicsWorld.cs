@@ -167,12 +167,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var shift = (Origin - newOrigin).J();
         foreach (var pb in bodies)
         {
-            if (pb.IsStatic && pb.Body is { } sb && sb.Shapes.Count > 64)
+            if (pb.IsStatic && pb.Body is { Shapes.Count: > 64 })
             {
                 // Moving a big static body re-inserts every triangle into the broad phase one by one, which takes
-                // twice as long as building it afresh and leaves a tree that slows every later ray and step.
-                world.Remove(sb);
-                pb.Body = null;
+                // twice as long as building it afresh and leaves a tree that slows every later ray and step. It is
+                // rebuilt before the next step or query reads it; a loading screen can spread that over frames.
+                pb.Stale = true;
                 MarkBodyDirty(pb);
                 continue;
             }
@@ -313,12 +313,52 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             return;
         }
-        if (!pb.ShapesDirty || !dirtyBodies.Contains(pb))
+        pb.ShapesDirty = true;
+        if (!pb.QueuedDirty)
         {
-            pb.ShapesDirty = true;
+            pb.QueuedDirty = true;
             dirtyBodies.Add(pb);
         }
         anyPending = true;
+    }
+
+    /// <summary>
+    /// Applies pending additions, removals and shape changes for about <paramref name="budgetMilliseconds"/> (at
+    /// least one body); true when nothing is left. A loading screen spreads with it the work that the next step or
+    /// query would otherwise do in one go.
+    /// </summary>
+    public bool SyncPending(double budgetMilliseconds)
+    {
+        if (!anyPending)
+        {
+            return true;
+        }
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Registered)
+            {
+                Attach(pending[i]);
+            }
+        }
+        pending.Clear();
+        var done = 0;
+        while (done < dirtyBodies.Count)
+        {
+            var pb = dirtyBodies[done++];
+            if (!pb.Removed && pb.ShapesDirty)
+            {
+                Rebuild(pb);
+            }
+            pb.QueuedDirty = false;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds)
+            {
+                break;
+            }
+        }
+        dirtyBodies.RemoveRange(0, done);
+        anyPending = dirtyBodies.Count > 0 || pending.Count > 0;
+        return !anyPending;
     }
 
     /// <summary>Applies pending additions, removals and shape changes (done before every step and query).</summary>
@@ -345,6 +385,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             {
                 Rebuild(pb);
             }
+            pb.QueuedDirty = false;
         }
         dirtyBodies.Clear();
     }
@@ -420,7 +461,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             object key = c is MeshCollider ? c : c.Owner;
             if (!staticBodies.TryGetValue(key, out target!))
             {
-                target = new PhysicsBody(c.Owner, null);
+                target = new PhysicsBody(c.Owner, null) { StaticKey = key };
                 staticBodies[key] = target;
                 bodies.Add(target);
             }
@@ -471,14 +512,19 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             pb.Removed = true;
             RemoveBody(pb);
-            staticBodies.Remove(pb.Owner);
-            foreach (var key in staticBodies.Where(kv => kv.Value == pb).Select(kv => kv.Key).ToList())
+            if (pb.StaticKey is { } key && staticBodies.TryGetValue(key, out var kept) && kept == pb)
             {
                 staticBodies.Remove(key);
             }
             return;
         }
 
+        if (pb.Stale && pb.Body is { } stale)
+        {
+            world.Remove(stale);
+            pb.Body = null;
+        }
+        pb.Stale = false;
         var fresh = pb.Body is null;
         var b = pb.Body ??= world.CreateRigidBody();
         b.Tag = pb;
@@ -617,7 +663,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 var unit = rb.Mass / 6f;
                 inertia = new JSymmetricMatrix(unit, 0, 0, unit, 0, unit);
             }
-            b.SetMassInertia(in inertia, rb.Mass);
+            if (rb.FreezeRotation)
+            {
+                // An inverse inertia of zero: no torque or contact can turn the body.
+                var none = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+                b.SetMassInertia(in none, 1f / rb.Mass, setAsInverse: true); // inverse values: the mass goes in as 1 / mass
+                b.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                b.SetMassInertia(in inertia, rb.Mass);
+            }
             b.AffectedByGravity = rb.UseGravity;
             rb.ApplyDamping();
         }

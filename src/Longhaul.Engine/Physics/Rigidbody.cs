@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     private Vector3 centerOfMass;
     private bool automaticCenterOfMass = true;
     private bool wantSleep;
+    private bool freezeRotation;
 
     internal PhysicsBody? Body;
     internal Vector3? MoveTarget;
@@ -49,6 +50,24 @@ public sealed class Rigidbody : Component
             if (isKinematic != value)
             {
                 isKinematic = value;
+                MarkShapes();
+            }
+        }
+    }
+
+    /// <summary>When true the body never turns: contacts and forces move it but do not rotate it (walkers, ferries).</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set
+        {
+            if (freezeRotation != value)
+            {
+                freezeRotation = value;
+                if (value)
+                {
+                    AngularVelocity = Vector3.Zero;
+                }
                 MarkShapes();
             }
         }

@@ -33,7 +33,6 @@ public sealed class AnimatorState
 /// </summary>
 public sealed class Animator : Component
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     private readonly Dictionary<string, AnimatorState> states = new(StringComparer.Ordinal);
     private readonly List<Playing> playing = new();
@@ -175,9 +174,11 @@ public sealed class Animator : Component
             return;
         }
         var step = dt * Speed;
-        // Copy: an event handler may start another state.
-        foreach (var p in playing.ToArray())
+        // By index over the states playing now: an event handler may start another state (which then waits a frame).
+        var count = playing.Count;
+        for (var i = 0; i < count && i < playing.Count; i++)
         {
+            var p = playing[i];
             var from = p.Time;
             var to = p.Time + step * p.State.Speed;
             var clip = p.State.Clip;
@@ -267,7 +268,7 @@ public sealed class Animator : Component
             {
                 continue;
             }
-            var method = MethodCache.GetOrAdd((c.GetType(), e.Name), static key => FindMethod(key.Item1, key.Item2));
+            var method = Messages.Find(c.GetType(), e.Name);
             if (method is null)
             {
                 continue;
@@ -296,22 +297,6 @@ public sealed class Animator : Component
             var inner = ex is TargetInvocationException { InnerException: { } i } ? i : ex;
             Runtime.Log.Error($"Animator on '{Name}': event '{e.Name}' failed: {inner}");
         }
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-            {
-                if (m.Name == name && m.GetParameters().Length <= 1 && !m.ContainsGenericParameters)
-                {
-                    return m;
-                }
-            }
-        }
-        return null;
     }
 
     private void ApplyPose()

@@ -43,6 +43,9 @@ public sealed class Material : Asset
     /// <summary>Property name of the emission map.</summary>
     public const string EmissionMapProperty = "_EmissionMap";
 
+    /// <summary>Float property of a transparent surface (a cloud layer) that thickens it: it shows density / 3 of its alpha, up to all of it.</summary>
+    public const string DensityProperty = "_Density";
+
     private readonly Dictionary<string, float> floats;
     private readonly Dictionary<string, Color> colors;
     private readonly Dictionary<string, Vector4> vectors;

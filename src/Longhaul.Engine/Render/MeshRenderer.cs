@@ -76,6 +76,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether shadows fall on the renderer.</summary>
     public bool ReceiveShadows { get; set; } = true;
 
+    // Place in the render settings' list of live renderers, or −1.
+    internal int RenderIndex = -1;
+
     /// <summary>
     /// A renderer that never moves: the host merges static renderers that share a material into large meshes.
     /// Moving a static renderer's object after it went live is not shown until the static geometry is merged again.
@@ -102,6 +105,36 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The box around the mesh in world space (zero size at the object's position when there is no mesh).</summary>
     public Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transform(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
+
+    /// <summary>
+    /// True when some enabled camera that draws this renderer's layer has its box within its view volume (up to the
+    /// camera's far plane in use). Work that only matters on screen, such as a flag's waving, skips when it is false.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || Mesh is null)
+            {
+                return false;
+            }
+            var bounds = WorldBounds;
+            Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+            foreach (var cam in Runtime.Render.Cameras)
+            {
+                if (!cam.IsActiveAndEnabled || !cam.DrawsLayer(Owner.Layer))
+                {
+                    continue;
+                }
+                Camera.FrustumPlanes(cam.ViewProjectionMatrix, planes);
+                if (Camera.Intersects(planes, bounds))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>Makes the static geometry be merged again, after static objects were moved on purpose.</summary>
     public void MarkStaticChanged()

@@ -42,6 +42,12 @@ public sealed class RenderSettings : IFrameSystem
     /// <summary>Multiplier of <see cref="AmbientColor"/>.</summary>
     public float AmbientIntensity { get; set; } = 1f;
 
+    /// <summary>
+    /// True when the ambient light is taken from the sky (its strength then set through <see cref="AmbientIntensity"/>);
+    /// false when it is a colour of its own, <see cref="AmbientColor"/>, and the sky's brightness is set apart.
+    /// </summary>
+    public bool AmbientFromSky { get; set; }
+
     /// <summary>Whether fog is drawn.</summary>
     public bool FogEnabled { get; set; } = true;
 
@@ -134,6 +140,28 @@ public sealed class RenderSettings : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// The cameras to draw this frame, in drawing order, into <paramref name="into"/>; true when the interface covers
+    /// the screen. Under a covering screen nothing of the world is drawn: no camera that draws to the screen, and of
+    /// the cameras drawing into textures only those whose texture is shown above the cover.
+    /// </summary>
+    public bool CamerasToDraw(List<Camera> into)
+    {
+        into.Clear();
+        var covered = runtime.UI.IsScreenCovered(shownAboveCover);
+        foreach (var c in Cameras)
+        {
+            if (c.IsActiveAndEnabled
+                && (!covered || (c.TargetTexture is { } target && shownAboveCover.Contains(target))))
+            {
+                into.Add(c);
+            }
+        }
+        return covered;
+    }
+
+    private readonly HashSet<Texture> shownAboveCover = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The main camera: the first enabled camera tagged "MainCamera", else the deepest one drawing to the screen.</summary>
     public Camera? MainCamera
     {
@@ -182,6 +210,11 @@ public sealed class RenderSettings : IFrameSystem
 
     internal void Add(MeshRenderer r)
     {
+        if (r.RenderIndex >= 0)
+        {
+            return;
+        }
+        r.RenderIndex = renderers.Count;
         renderers.Add(r);
         if (r.Static)
         {
@@ -189,9 +222,20 @@ public sealed class RenderSettings : IFrameSystem
         }
     }
 
+    // The last renderer takes the place of the removed one: a tile's thousands of renderers leave in linear time.
     internal void Remove(MeshRenderer r)
     {
-        if (renderers.Remove(r) && r.Static)
+        var i = r.RenderIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.RenderIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.RenderIndex = -1;
+        if (r.Static)
         {
             StaticVersion++;
         }

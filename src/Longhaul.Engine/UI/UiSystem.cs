@@ -11,7 +11,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, UiLayout Layout, Color
 /// top-most first, and before the components' per-frame calls turns the input state into pointer events:
 /// enter and exit, down, begin-drag, drag, end-of-drag, up and click, and the wheel as scroll.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
@@ -54,6 +54,12 @@ public sealed class UiSystem : IFrameSystem
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
     }
+
+    /// <summary>The text field that takes typed text now, or null; game keys should leave the keyboard alone while one has it.</summary>
+    public TextField? FocusedField { get; internal set; }
+
+    /// <summary>Whether a text field has the keyboard, so keys are typing rather than driving.</summary>
+    public bool KeyboardCaptured => FocusedField is { IsActiveAndEnabled: true };
 
     /// <summary>The state of a pointer as last dispatched, or null when it is not known.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.GetValueOrDefault(pointerId);

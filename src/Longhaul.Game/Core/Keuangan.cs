@@ -26,18 +26,18 @@ public static class Keuangan
     /// <summary>Stores the amount in memory.</summary>
     public static void SaveCurrency() => GamePrefs.SetInt(PrefKeys.Currency, currency);
 
-    /// <summary>Adds to the stored amount (re-read first, so an amount stored directly by another part is kept).</summary>
+    /// <summary>Adds to the stored amount, stopping at the largest and smallest amounts rather than wrapping (re-read first, so an amount stored directly by another part is kept).</summary>
     public static void AddCurrency(int amount)
     {
         currency = GamePrefs.GetInt(PrefKeys.Currency, currency);
-        currency += amount;
+        currency = Money.Sum(currency, amount);
         SaveCurrency();
     }
 
     /// <summary>Takes from the amount in memory; callers check affordability first, this never refuses.</summary>
     public static void DeductCurrency(int amount)
     {
-        currency -= amount;
+        currency = Money.Sum(currency, -(long)amount);
         SaveCurrency();
     }
 

@@ -49,6 +49,12 @@ public static class PrefKeys
     /// <summary>When the next gift is available, as seconds of the day (float).</summary>
     public const string TargetTime = "TargetTime";
 
+    /// <summary>The time of day a trip starts at, in hours 0 … 24 (float); absent, the day's clock starts at its authored hour.</summary>
+    public const string TimeOfDay = "TimeOfDay";
+
+    /// <summary>1 to show the mirror views as small pictures in the chase view too (int).</summary>
+    public const string MirrorInsets = "MirrorInsets";
+
     /// <summary>Folder of the player's music files (string).</summary>
     public const string FolderMP3 = "FolderMP3";
 
@@ -130,8 +136,11 @@ public static class ControlModes
     /// <summary>Steering by tilting the device.</summary>
     public const string Tilt = "Tilt";
 
-    /// <summary>The mode a stored value stands for: the empty string counts as the steering wheel.</summary>
-    public static string Resolve(string stored) => string.IsNullOrEmpty(stored) ? Setir : stored;
+    /// <summary>The three modes.</summary>
+    public static readonly IReadOnlyList<string> All = [Setir, Tombol, Tilt];
+
+    /// <summary>The mode a stored value stands for: the empty string, or a value that is no mode (said on <paramref name="log"/>), counts as the steering wheel.</summary>
+    public static string Resolve(string stored, Log? log = null) => StoredSetting.Choice(PrefKeys.Setir, stored, All, Setir, Setir, "\"Setir\" (the steering wheel)", log)!;
 }
 
 /// <summary>Values of the graphics key: the quality names, levels 0 to 5.</summary>
@@ -143,9 +152,16 @@ public static class GraphicLevels
     /// <summary>The level an empty value stands for ("Simple").</summary>
     public const int DefaultLevel = 2;
 
-    /// <summary>The level of a stored name; the empty string (or an unknown name) counts as "Simple".</summary>
-    public static int Resolve(string stored)
+    /// <summary>
+    /// The level of a stored name, the empty string counting as "Simple"; null for a name that is no level, which
+    /// leaves the current level as it is (said on <paramref name="log"/>, naming that level).
+    /// </summary>
+    public static int? Resolve(string stored, int current, Log? log = null)
     {
+        if (string.IsNullOrEmpty(stored))
+        {
+            return DefaultLevel;
+        }
         for (var i = 0; i < Names.Count; i++)
         {
             if (Names[i] == stored)
@@ -153,7 +169,8 @@ public static class GraphicLevels
                 return i;
             }
         }
-        return DefaultLevel;
+        StoredSetting.Unknown(log, PrefKeys.Graphic, stored, $"the current level \"{Names[Math.Clamp(current, 0, Names.Count - 1)]}\"");
+        return null;
     }
 }
 
@@ -169,6 +186,35 @@ public static class TrafficDensities
     /// <summary>Heavy traffic.</summary>
     public const string High = "High";
 
-    /// <summary>The density a stored value stands for: the empty string counts as medium.</summary>
-    public static string Resolve(string stored) => string.IsNullOrEmpty(stored) ? Medium : stored;
+    /// <summary>The three densities.</summary>
+    public static readonly IReadOnlyList<string> All = [Low, Medium, High];
+
+    /// <summary>The density a stored value stands for: the empty string counts as medium; a value that is no density gives null, no traffic (said on <paramref name="log"/>).</summary>
+    public static string? Resolve(string stored, Log? log = null) => StoredSetting.Choice(PrefKeys.Traffic, stored, All, Medium, null, "no traffic", log);
+}
+
+/// <summary>Stored settings read against their known values, with one warning for a value that is none of them.</summary>
+public static class StoredSetting
+{
+    /// <summary>
+    /// The stored value when it is one of <paramref name="known"/>; the empty string gives <paramref name="empty"/>;
+    /// any other value gives <paramref name="unknown"/> and one warning saying <paramref name="unknownMeans"/> is used.
+    /// </summary>
+    public static string? Choice(string key, string stored, IReadOnlyList<string> known, string empty, string? unknown, string unknownMeans, Log? log)
+    {
+        if (string.IsNullOrEmpty(stored))
+        {
+            return empty;
+        }
+        if (known.Contains(stored))
+        {
+            return stored;
+        }
+        Unknown(log, key, stored, unknownMeans);
+        return unknown;
+    }
+
+    /// <summary>The one warning for a stored value the game does not know: the key, the value and what is used instead.</summary>
+    public static void Unknown(Log? log, string key, string value, string fallback) =>
+        log?.Warning($"Stored \"{key}\" holds \"{value}\", which is not a value the game knows; using {fallback}.");
 }

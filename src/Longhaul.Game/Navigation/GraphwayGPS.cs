@@ -77,21 +77,22 @@ public sealed class GraphwayGPS : Component
             Spawn12 = game.Spawn12;
         }
         startPoint = Runtime.Objects.FindWithTag("Player");
-        finishPoint = Runtime.Prefs.GetString("Destination") switch
+        finishPoint = Cities.Number(Runtime.Prefs.GetString(PrefKeys.Destination)) switch
         {
-            "Satu" => Spawn1,
-            "Dua" => Spawn2,
-            "Tiga" => Spawn3,
-            "Empat" => Spawn4,
-            "Lima" => Spawn5,
-            "Enam" => Spawn6,
-            "Tujuh" => Spawn7,
-            "Delapan" => Spawn8,
-            "Sembilan" => Spawn9,
-            "Sepuluh" => Spawn10,
-            "Sebelas" => Spawn11,
-            "Duabelas" => Spawn12,
-            _ => null,
+            1 => Spawn1,
+            2 => Spawn2,
+            3 => Spawn3,
+            4 => Spawn4,
+            5 => Spawn5,
+            6 => Spawn6,
+            7 => Spawn7,
+            8 => Spawn8,
+            9 => Spawn9,
+            10 => Spawn10,
+            11 => Spawn11,
+            12 => Spawn12,
+            // A word that names no city: the trip's own fallback finish (it says so), so the line still leads somewhere.
+            _ => gameManager?.finishPoint,
         };
         lineRenderer = GetComponent<LineRenderer>();
     }

@@ -35,7 +35,6 @@ public sealed class AutoDriver : Component
     private AutoPilot? pilot;
     private double startTime;
     private bool panelWasShown;
-    private string? storedMode;
     private Transmisi? selectorFound;
 
     protected override void OnStart()
@@ -46,35 +45,19 @@ public sealed class AutoDriver : Component
         {
             request.Driver = this;
         }
-        // The pilot steers with the steering-button amount, which the driver input reads in this mode;
-        // the player's own choice is put back when the run ends.
-        storedMode = Runtime.Prefs.HasKey(PrefKeys.Setir) ? Runtime.Prefs.GetString(PrefKeys.Setir) : null;
-        Runtime.Prefs.SetString(PrefKeys.Setir, ControlModes.Tombol);
+        // The pilot steers with the steering-button amount, which the driver input reads in this mode. The mode is
+        // held for this run only, so the player's stored choice is never touched, however the run ends.
+        Runtime.Prefs.OverrideString(PrefKeys.Setir, ControlModes.Tombol);
+        Runtime.Log.Info($"The autopilot drives this trip; the control mode \"{ControlModes.Tombol}\" holds for this run only.");
         // The steering buttons the pilot works are the ones on screen while it drives.
         gameManager?.PilihKemudi();
     }
-
-    protected override void OnDestroy() => RestoreMode();
 
     private void End(string line, bool reached)
     {
         ResultLine = line;
         Reached = reached;
         GameInput.ResetAll();
-        RestoreMode();
-    }
-
-    private void RestoreMode()
-    {
-        if (storedMode is null)
-        {
-            Runtime.Prefs.DeleteKey(PrefKeys.Setir);
-        }
-        else
-        {
-            Runtime.Prefs.SetString(PrefKeys.Setir, storedMode);
-        }
-        storedMode = null;
     }
 
     protected override void OnUpdate()
@@ -86,7 +69,7 @@ public sealed class AutoDriver : Component
         if (gameManager.Finish)
         {
             End(string.Create(CultureInfo.InvariantCulture,
-                $"finish: origin {CityOf(PrefKeys.Origin)} destination {CityOf(PrefKeys.Destination)} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
+                $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
         }
         pilot ??= MakePilot(player);
@@ -171,6 +154,4 @@ public sealed class AutoDriver : Component
         }
         return autoPilot;
     }
-
-    private int CityOf(string key) => Cities.Number(Runtime.Prefs.GetString(key));
 }

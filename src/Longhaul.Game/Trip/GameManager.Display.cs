@@ -41,7 +41,7 @@ public sealed partial class GameManager
         Keuangan.LoadCurrency();
         if (Uang is not null)
         {
-            Uang.Value = Keuangan.currency.ToString("N0", CultureInfo.CurrentCulture);
+            Uang.Value = Money.Wallet(Keuangan.currency);
         }
 
         if (vehicleDoors is not null)

@@ -40,12 +40,9 @@ public sealed partial class GameManager
             prefs.SetString("Destination", "Dua");
         }
 
-        var origin = Cities.Number(prefs.GetString("Origin"));
-        if (origin > 0)
-        {
-            SetText(Origin, prefs.GetString(PrefKeys.Kota(origin)));
-            Spawnpoint = SpawnOf(origin);
-        }
+        var origin = OriginCity = Cities.FromWord(PrefKeys.Origin, prefs.GetString(PrefKeys.Origin), 1, Runtime.Log);
+        SetText(Origin, prefs.GetString(PrefKeys.Kota(origin)));
+        Spawnpoint = SpawnOf(origin) ?? Spawnpoint;
 
         if (Spawnpoint is null)
         {
@@ -57,12 +54,9 @@ public sealed partial class GameManager
             StartSequence(LoadSceneAwal(TripRules.TileScene(posisiX)));
         }
 
-        var destination = Cities.Number(prefs.GetString("Destination"));
-        if (destination > 0)
-        {
-            SetText(Destination, prefs.GetString(PrefKeys.Kota(destination)));
-            finishPoint = SpawnOf(destination);
-        }
+        var destination = DestinationCity = Cities.FromWord(PrefKeys.Destination, prefs.GetString(PrefKeys.Destination), 2, Runtime.Log);
+        SetText(Destination, prefs.GetString(PrefKeys.Kota(destination)));
+        finishPoint = SpawnOf(destination) ?? finishPoint;
 
         if (finishObject is not null && finishPoint is not null)
         {
@@ -80,7 +74,9 @@ public sealed partial class GameManager
     protected override void OnStart()
     {
         var prefs = Runtime.Prefs;
-        TotalGaji = Math.Abs(prefs.GetInt("OriginID") - prefs.GetInt("DestinationID")) * 500;
+        // The numbers are checked against the words, so the fare is at most 11 × 500.
+        TotalGaji = TripRules.Fare(Cities.CheckedNumber(prefs, PrefKeys.OriginID, PrefKeys.Origin, OriginCity, Runtime.Log),
+            Cities.CheckedNumber(prefs, PrefKeys.DestinationID, PrefKeys.Destination, DestinationCity, Runtime.Log));
         SetText(gaji, TotalGaji.ToString(CultureInfo.InvariantCulture));
         if (IndRetingKiri is not null)
         {
@@ -140,10 +136,16 @@ public sealed partial class GameManager
         return Runtime.Instantiate(Vehicle[carID], at?.Position ?? Vector3.Zero, at?.Rotation ?? Quaternion.Identity, scene: Owner.Scene);
     }
 
-    /// <summary>Shows the control panel of the stored control mode.</summary>
+    /// <summary>The origin city of this trip, 1 to 12, from the stored word (a word that names no city gives city 1).</summary>
+    public int OriginCity { get; private set; } = 1;
+
+    /// <summary>The destination city of this trip, 1 to 12, from the stored word (a word that names no city gives city 2).</summary>
+    public int DestinationCity { get; private set; } = 2;
+
+    /// <summary>Shows the control panel of the stored control mode (a value that is no mode shows the steering wheel).</summary>
     public void PilihKemudi()
     {
-        switch (ControlModes.Resolve(Runtime.Prefs.GetString(PrefKeys.Setir)))
+        switch (ControlModes.Resolve(Runtime.Prefs.GetString(PrefKeys.Setir), Runtime.Log))
         {
             case ControlModes.Setir:
                 KontrolSetir?.SetActive(true);
@@ -160,29 +162,19 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Applies the stored graphics level.</summary>
+    /// <summary>Applies the stored graphics level (a name that is no level leaves the current one).</summary>
     public void PilihGraphic()
     {
-        int? level = Runtime.Prefs.GetString("Graphic") switch
+        if (GraphicLevels.Resolve(Runtime.Prefs.GetString(PrefKeys.Graphic), Runtime.Device.QualityLevel, Runtime.Log) is { } level)
         {
-            "Fastest" => 0,
-            "Fast" => 1,
-            "" or "Simple" => 2,
-            "Good" => 3,
-            "Beautiful" => 4,
-            "Fantastic" => 5,
-            _ => null,
-        };
-        if (level is { } l)
-        {
-            Runtime.Device.QualityLevel = l;
+            Runtime.Device.QualityLevel = level;
         }
     }
 
     /// <summary>Activates the traffic set-up of the stored density.</summary>
     public void PilihTraffic()
     {
-        switch (TrafficDensities.Resolve(Runtime.Prefs.GetString(PrefKeys.Traffic)))
+        switch (TrafficDensities.Resolve(Runtime.Prefs.GetString(PrefKeys.Traffic), Runtime.Log))
         {
             case TrafficDensities.Low:
                 TrafficLow?.SetActive(true);

@@ -34,12 +34,15 @@ public sealed partial class GameManager
             // The vehicle stands at the spawn point before the ground under it exists; held still, it does not
             // fall through the world while the tile is built.
             Held? held = null;
+            PauseGameClock();
             while (!async.IsDone)
             {
                 held ??= HoldStill(player);
                 SetLoadingFill(async.Progress);
                 yield return null;
             }
+            yield return SettlePhysics();
+            ResumeGameClock();
             Release(held);
             if (async.Failed)
             {
@@ -101,10 +104,11 @@ public sealed partial class GameManager
         // Under the loading screen the vehicle waits where it is: however long the tile takes to build, it cannot
         // roll off the end of the old tile's ground. It keeps its speed for the new tile.
         var held = HoldStill(player);
-        // The origin moves to the new tile now; the waiting vehicle, still at the old tile's end, must not pull it back.
+        PauseGameClock();
+        // The origin moves to the new tile once the old one is gone; until then the waiting vehicle, still at the
+        // old tile's end, must not pull it back.
         var focus = Runtime.Physics.Focus;
         Runtime.Physics.Focus = null;
-        CentrePhysicsOn(nextScene);
         async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
         while (!async.IsDone)
         {
@@ -112,18 +116,26 @@ public sealed partial class GameManager
             yield return null;
         }
         Release(held);
-        Runtime.Physics.Focus = focus;
         if (async.Failed)
         {
             // Better to stay on the tile we have than to unload it and leave a black void.
             Runtime.Log.Error($"Terrain tile '{nextScene}' failed to load; staying on '{currentScene}'.");
+            ResumeGameClock();
+            Runtime.Physics.Focus = focus;
             FinishTileChange();
             yield break;
         }
         TakeTileReferences(TripRules.DataObjectName(nextScene));
         SwitchCameraToFollow();
         PlaceAtEntry(sensorID);
-        Runtime.Scenes.Unload(currentScene);
+        // Still behind the screen, with game time stopped: the old tile goes a few objects a frame, then the origin
+        // moves with nothing big left to carry, and the new tile's solid ground is made a body or two a frame.
+        KeepPlayerOutOf(currentScene);
+        yield return Runtime.Scenes.UnloadOverFrames(currentScene);
+        CentrePhysicsOn(nextScene);
+        yield return SettlePhysics();
+        ResumeGameClock();
+        Runtime.Physics.Focus = focus;
         FinishTileChange();
     }
 

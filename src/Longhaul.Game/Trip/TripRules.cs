@@ -5,6 +5,9 @@ namespace Longhaul.Game.Trip;
 /// <summary>Tile numbers, tile scene names and tile entry points: the small rules the world is cut by.</summary>
 public static class TripRules
 {
+    /// <summary>The fare of a trip between two city numbers: 500 for every city between them.</summary>
+    public static int Fare(int originID, int destinationID) => Money.Sum(0, Math.Abs((long)originID - destinationID) * 500);
+
     /// <summary>Width of one terrain tile along world x.</summary>
     public const double TileWidth = 4000;
 

@@ -55,7 +55,6 @@ public sealed class AutoDriveTests : IDisposable
             Assert.True(game.PanelFinish!.ActiveSelf);
             Assert.False(game.PanelKontrol!.ActiveSelf);
             Assert.InRange(Vector3.Distance(game.player!.Transform.Position, game.finishPoint!.Transform.Position), 0, 15);
-            Assert.Equal("Tilt", runtime.Prefs.GetString("Setir"));
             // The physics origin moved with the tiles behind the loading screens (start, then tile 2), never
             // while driving, where rebuilding the ground would stall a frame.
             Assert.True(Longhaul.Game.Trip.TripRules.TileCentre(2) == runtime.Physics.Origin, $"origin {runtime.Physics.Origin}, rebased {runtime.Physics.RebaseCount} times");
@@ -92,9 +91,11 @@ public sealed class AutoDriveTests : IDisposable
             Assert.StartsWith("finish: not reached", line);
             Assert.Contains("vehicle at (", line);
             Assert.Contains("in Terrain 1", line);
-            // The autopilot steers through the button amounts; the player's own control mode comes back.
-            Assert.Equal("Tilt", runtime.Prefs.GetString("Setir"));
+            // The autopilot steers through the button amounts, held for this run only.
+            Assert.Equal("Tombol", runtime.Prefs.GetString("Setir"));
         }
+        // The player's own control mode never left the file.
+        Assert.Equal("Tilt", Longhaul.Engine.Storage.PreferenceStore.Open(prefs).GetString("Setir"));
     }
 
     [Theory]

@@ -94,7 +94,9 @@ public class TileScenesTests
             Assert.InRange(h.Point.Y, entry.Place.Position.Y - 0.5f, entry.Place.Position.Y + 0.5f);
         }
         // Scenery is merged per square (ground, roads, houses, trees and lamps): hundreds of renderers, not one per house or tree.
-        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is not null);
+        // The jointed people and animals move, so they are not merged; they are counted apart.
+        var figures = objects.Where(o => o.Name == TileFigures.GroupName).SelectMany(o => o.GetComponentsInChildren<MeshRenderer>(true)).ToHashSet();
+        var renderers = objects.Count(o => o.GetComponent<MeshRenderer>() is { } r && !figures.Contains(r));
         Assert.True(renderers < 1500, $"{renderers} renderers in one tile: the scenery is not merged");
 
         // Signs of tile N name city N: a board, and a city manager that knows its tile and holds a face on each side.
@@ -133,7 +135,7 @@ public class TileScenesTests
     }
 
     [Fact]
-    public void The_railway_tile_has_a_crossing_laid_out_for_the_train_and_the_ferry_tile_its_ferries()
+    public void The_railway_tile_has_a_crossing_laid_out_for_the_train_and_the_ferry_tile_its_ferry()
     {
         var (runtime, scene, _) = Load(WorldLayout.Default.Railway.Tile);
         using (runtime)
@@ -148,9 +150,9 @@ public class TileScenesTests
         var (ferryRuntime, ferryScene, _) = Load(WorldLayout.Default.Ferry.Tile);
         using (ferryRuntime)
         {
-            var markers = All(ferryScene).Where(o => o.Tag == "Kapal").ToList();
-            Assert.Equal(2, markers.Count);
-            Assert.All(markers, m => Assert.StartsWith("Kapal ", m.Transform.Parent!.Owner.Name, StringComparison.Ordinal));
+            // One ferry serves both landings: its marker rides with it.
+            var marker = Assert.Single(All(ferryScene), o => o.Tag == "Kapal");
+            Assert.Equal("Kapal", marker.Transform.Parent!.Owner.Name);
         }
     }
 

@@ -82,8 +82,8 @@ internal static class AppWindow
     /// <summary>The path of xvfb-run, or null when it is not installed.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
-    /// <summary>Runs the game on <paramref name="scene"/> for <paramref name="frames"/> frames and returns its last screen and what it printed.</summary>
-    public static (Screenshot Shot, string Output) Shoot(string scene, int frames)
+    /// <summary>Runs the game on <paramref name="scene"/> for <paramref name="frames"/> frames (with any further options) and returns its last screen and what it printed.</summary>
+    public static (Screenshot Shot, string Output) Shoot(string scene, int frames, params string[] options)
     {
         var dir = Directory.CreateTempSubdirectory("longhaul-window-");
         try
@@ -95,7 +95,7 @@ internal static class AppWindow
             string[] game =
             [
                 dotnet, app, "--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--screenshot", shot, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
+                "--screenshot", shot, "--prefs", Path.Combine(dir.FullName, "prefs.json"), .. options,
             ];
             // Several test runs may share this machine, and two xvfb-run -a started together can pick the same server
             // number and lose it to each other; a server number of our own and a few tries make that harmless.

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Longhaul.Engine.Tests.Core;
 
 public class SceneTests
@@ -107,6 +109,77 @@ public class SceneTests
         Assert.True(rt.Scenes.IsLoaded("Play"));
         Assert.False(rt.Scenes.Unload("Terrain 2"));
         Assert.False(rt.Scenes.Unload("Nowhere"));
+    }
+
+    [Fact]
+    public void Unloading_over_frames_takes_one_object_a_frame_deepest_first_and_counts_as_unloaded_at_once()
+    {
+        var calls = new CallLog();
+        using var test = Make(calls);
+        var rt = test.Runtime;
+        rt.Scenes.UnloadBudgetMilliseconds = 0;
+        rt.Scenes.Load("Play");
+        var add = rt.Scenes.Load("Terrain 2", LoadMode.Add);
+        while (!add.IsDone)
+        {
+            rt.RunFrame(0.02f);
+        }
+        var tile = rt.Scenes.Get("Terrain 2")!;
+        calls.Clear();
+
+        var op = rt.Scenes.UnloadOverFrames("Terrain 2")!;
+        Assert.False(rt.Scenes.IsLoaded("Terrain 2"));
+        Assert.Null(rt.Scenes.UnloadOverFrames("Terrain 2"));
+        Assert.Empty(calls);
+        var gone = new List<string>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            rt.RunFrame(0.02f);
+            gone.Add(string.Join(" ", calls.Where(c => c.EndsWith(".destroy", StringComparison.Ordinal))));
+            calls.RemoveAll(c => c.EndsWith(".destroy", StringComparison.Ordinal) || c.EndsWith(".disable", StringComparison.Ordinal));
+        }
+        Assert.Equal(["Road2.destroy", "Tile2.destroy", "Sign2.destroy"], gone);
+        Assert.True(op.IsDone);
+        Assert.True(tile.IsUnloaded);
+        Assert.DoesNotContain(tile, rt.Scenes.Loaded);
+        Assert.True(rt.Scenes.IsLoaded("Play"));
+    }
+
+    [Fact]
+    public void An_object_moved_out_of_a_tile_survives_the_tiles_unload_where_it_stood()
+    {
+        var calls = new CallLog();
+        using var test = Make(calls);
+        var rt = test.Runtime;
+        rt.Scenes.Load("Play");
+        var add = rt.Scenes.Load("Terrain 1", LoadMode.Add);
+        while (!add.IsDone)
+        {
+            rt.RunFrame(0.02f);
+        }
+        // A vehicle riding on an object of the tile belongs to the tile while it rides.
+        var ferry = rt.Scenes.Get("Terrain 1")!.FindRoot("Tile1")!;
+        ferry.Transform.Position = new Vector3(10, 0, 0);
+        var vehicle = rt.Scenes.Get("Play")!.Create("Vehicle");
+        vehicle.Record(calls);
+        vehicle.Transform.SetParent(ferry.Transform);
+        vehicle.Transform.Position = new Vector3(12, 1, 3);
+        Assert.Equal("Terrain 1", vehicle.Scene.Name);
+
+        Assert.False(rt.Scenes.MoveToScene(vehicle, "Nowhere"));
+        Assert.Same(ferry.Transform, vehicle.Transform.Parent);
+        Assert.Contains(test.Warnings, w => w.Contains("Vehicle", StringComparison.Ordinal) && w.Contains("Nowhere", StringComparison.Ordinal));
+
+        Assert.True(rt.Scenes.MoveToScene(vehicle, "Play"));
+        Assert.Null(vehicle.Transform.Parent);
+        Assert.Equal("Play", vehicle.Scene.Name);
+        Assert.Contains(vehicle, rt.Scenes.Get("Play")!.Roots);
+        Assert.DoesNotContain(vehicle, rt.Scenes.Get("Terrain 1")!.Roots);
+        Assert.Equal(new Vector3(12, 1, 3), vehicle.Transform.Position);
+
+        rt.Scenes.Unload("Terrain 1");
+        Assert.True(SceneObject.Exists(vehicle));
+        Assert.DoesNotContain("Vehicle.destroy", calls);
     }
 
     [Fact]

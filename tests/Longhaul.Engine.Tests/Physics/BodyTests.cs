@@ -33,6 +33,22 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_body_with_frozen_rotation_is_pushed_but_never_turned()
+    {
+        using var s = new PhysicsScene();
+        var obj = s.Runtime.CreateObject("Walker");
+        obj.AddComponent(new BoxCollider { Size = Vector3.One, Center = new Vector3(-2, 0, 0) });
+        obj.AddComponent(new BoxCollider { Size = Vector3.One, Center = new Vector3(2, 0, 0) });
+        var rb = obj.AddComponent(new Rigidbody { Mass = 10, UseGravity = false, FreezeRotation = true });
+        s.Steps(1);
+        rb.AddForceAtPosition(new Vector3(0, 0, 10), new Vector3(2, 0, 0), ForceMode.Impulse);
+        s.Steps(10);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(Quaternion.Identity, obj.Transform.Rotation);
+        Assert.Equal(1f, rb.Velocity.Z, 3);
+    }
+
+    [Fact]
     public void Several_box_colliders_make_one_body_with_its_centre_of_mass_between_them()
     {
         using var s = new PhysicsScene();

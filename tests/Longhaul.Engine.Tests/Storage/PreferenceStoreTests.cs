@@ -157,31 +157,81 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("song.mp3", PreferenceStore.Open(PrefsPath).GetString("LastMP3"));
     }
 
-    public static TheoryData<string, byte[]> BadFiles => new()
+    [Fact]
+    public void The_run_layer_answers_reads_and_keeps_writes_of_its_keys_out_of_the_file()
     {
-        { "empty file", [] },
-        { "only white space", Encoding.UTF8.GetBytes("  \n ") },
-        { "truncated JSON", Encoding.UTF8.GetBytes("{\"format\":\"longhaul-preferences\",\"version\":1,\"values\":{\"Currency\":{\"int\":40") },
-        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80, 0x81, 0xC3] },
-        { "a JSON array", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-        { "values not an object", Encoding.UTF8.GetBytes("{\"values\": 5}") },
-        { "int holding a string", Encoding.UTF8.GetBytes("{\"values\":{\"Currency\":{\"int\":\"4000\"}}}") },
-        { "int with a fraction", Encoding.UTF8.GetBytes("{\"values\":{\"Currency\":{\"int\":4000.5}}}") },
-        { "int beyond 32 bits", Encoding.UTF8.GetBytes("{\"values\":{\"Currency\":{\"int\":4294967296}}}") },
-        { "unknown kind", Encoding.UTF8.GetBytes("{\"values\":{\"Currency\":{\"long\":1}}}") },
-        { "bare value", Encoding.UTF8.GetBytes("{\"values\":{\"Currency\":4000}}") },
-        { "string holding a number", Encoding.UTF8.GetBytes("{\"values\":{\"Origin\":{\"string\":1}}}") },
-        { "two kinds at once", Encoding.UTF8.GetBytes("{\"values\":{\"X\":{\"int\":1,\"float\":1}}}") },
-        { "newer format", Encoding.UTF8.GetBytes("{\"version\":99,\"values\":{}}") },
+        using (var store = Open())
+        {
+            store.SetString("Setir", "Tilt");
+            store.SetInt("Currency", 100);
+        }
+        using (var store = Open())
+        {
+            store.OverrideString("Setir", "Tombol");
+            store.OverrideInt("OriginID", 3);
+            Assert.Equal("Tombol", store.GetString("Setir"));
+            Assert.Equal(3, store.GetInt("OriginID"));
+            Assert.True(store.IsOverridden("OriginID"));
+            Assert.False(store.IsDirty); // holding a value is no change to save
+
+            store.SetString("Setir", "Setir");   // the menu's choice during the run stays in the run
+            store.SetInt("OriginID", 7);
+            store.SetInt("Currency", 600);       // a key outside the layer is saved as usual
+            Assert.Equal("Setir", store.GetString("Setir"));
+            Assert.Equal(7, store.GetInt("OriginID"));
+            store.DeleteKey("Setir");
+            Assert.False(store.HasKey("Setir"));
+            Assert.Null(store.KindOf("Setir"));
+            Assert.Equal("", store.GetString("Setir"));
+            store.Flush();
+            Assert.Equal(1, store.WriteCount);
+            var saved = File.ReadAllText(PrefsPath);
+            Assert.Contains("\"Tilt\"", saved, StringComparison.Ordinal);
+            Assert.DoesNotContain("OriginID", saved, StringComparison.Ordinal);
+            Assert.Contains("600", saved, StringComparison.Ordinal);
+
+            store.DeleteAll();
+            Assert.False(store.HasKey("OriginID"));
+            store.SetInt("OriginID", 9);
+            Assert.Equal(9, store.GetInt("OriginID"));
+            store.SetInt("Currency", 4000);
+        }
+        using var after = Open();
+        Assert.False(after.HasKey("Setir")); // the delete-all was the player's and reached the file
+        Assert.False(after.HasKey("OriginID"));
+        Assert.Equal(4000, after.GetInt("Currency"));
+        Assert.Empty(after.OverriddenKeys);
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    private static byte[] Bytes(params object[] parts) =>
+        parts.SelectMany(p => p is string text ? Utf8(text) : (byte[])p).ToArray();
+
+    // Files the store cannot parse as a whole: each is kept aside as it was and the store starts empty.
+    public static TheoryData<string, byte[], string> UnparsableFiles => new()
+    {
+        { "empty file", [], "is empty" },
+        { "only white space", Utf8("  \n "), "is empty" },
+        { "truncated JSON", Utf8("{\"format\":\"longhaul-preferences\",\"version\":1,\"values\":{\"Currency\":{\"int\":40"), "is not valid JSON" },
+        { "garbage bytes", [0xFF, 0xFE, 0x00, 0x13, 0x37, 0x80, 0x81, 0xC3], "is not valid JSON" },
+        { "a JSON array", Utf8("[1, 2, 3]"), "no \"values\" object" },
+        { "values not an object", Utf8("{\"values\": 5}"), "no \"values\" object" },
+        { "newer format", Utf8("{\"version\":99,\"values\":{}}"), "unknown format version 99" },
+        { "version as a string", Utf8("{\"version\":\"1\",\"values\":{}}"), "unknown format version \"1\"" },
+        { "version null", Utf8("{\"version\":null,\"values\":{}}"), "unknown format version null" },
+        { "version true", Utf8("{\"version\":true,\"values\":{}}"), "unknown format version true" },
+        { "version with a fraction", Utf8("{\"version\":1.5,\"values\":{}}"), "unknown format version 1.5" },
     };
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void An_unreadable_file_is_moved_aside_logged_once_and_the_store_starts_empty(string what, byte[] content)
+    [MemberData(nameof(UnparsableFiles))]
+    public void A_file_that_cannot_be_parsed_is_kept_aside_with_one_warning_and_the_store_starts_empty(string what, byte[] content, string reason)
     {
         File.WriteAllBytes(PrefsPath, content);
         using var store = Open();
         Assert.True(store.Count == 0, $"{what}: the store should start empty");
+        Assert.False(store.IsReadOnly);
 
         var aside = Assert.Single(Aside());
         Assert.Matches(@"prefs\.json\.corrupt-\d{8}-\d{6}$", aside);
@@ -190,12 +240,65 @@ public sealed class PreferenceStoreTests : IDisposable
         var warning = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(Path.GetFileName(aside), warning.Text, StringComparison.Ordinal);
+        Assert.Contains(reason, warning.Text, StringComparison.Ordinal);
 
         // The next save makes a fresh file and leaves the kept one alone.
         store.SetInt("Currency", 4000);
         store.Flush();
         Assert.Equal(4000, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
         Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    private const string GoodEntries = "\"Currency\":{\"int\":12345},\"Car3\":{\"int\":3},\"Origin\":{\"string\":\"Tiga\"}";
+
+    // Entries that are malformed on their own: dropped by key, every other entry kept.
+    public static TheoryData<string, byte[], string, string> DamagedEntries => new()
+    {
+        { "float where an int belongs", Utf8("\"CarID\":{\"int\":1.5}"), "CarID", "1.5" },
+        { "int beyond 32 bits", Utf8("\"CarID\":{\"int\":4294967296}"), "CarID", "4294967296" },
+        { "int holding a string", Utf8("\"CarID\":{\"int\":\"3\"}"), "CarID", "\"3\"" },
+        { "float beyond 32 bits", Utf8("\"AirSus2\":{\"float\":1e39}"), "AirSus2", "1e39" },
+        { "lowercase nan", Utf8("\"AirSus2\":{\"float\":\"nan\"}"), "AirSus2", "\"nan\"" },
+        { "float string in Latin-1", Bytes("\"AirSus2\":{\"float\":\"", new byte[] { 0xB5 }, "\"}"), "AirSus2", "no 32-bit float" },
+        { "string in Latin-1", Bytes("\"Kota3\":{\"string\":\"S", new byte[] { 0xE3 }, "o Paulo\"}"), "Kota3", "not valid text" },
+        { "string with a lone surrogate", Utf8("\"Kota3\":{\"string\":\"\\ud800x\"}"), "Kota3", "not valid text" },
+        { "key in Latin-1", Bytes("\"Kota", new byte[] { 0xE9 }, "\":{\"string\":\"x\"}"), "Kota\uFFFD", "name that is not valid text" },
+        { "key with a lone surrogate", Utf8("\"\\ud800x\":{\"int\":1}"), "\\ud800x", "name that is not valid text" },
+        { "string holding a number", Utf8("\"Kota3\":{\"string\":1}"), "Kota3", "number where a string belongs" },
+        { "unknown kind", Utf8("\"CarID\":{\"long\":1}"), "CarID", "unknown kind \"long\"" },
+        { "bare value", Utf8("\"CarID\":4000"), "CarID", "bare number" },
+        { "two kinds at once", Utf8("\"CarID\":{\"int\":1,\"float\":1}"), "CarID", "more than one kind" },
+        { "no kind", Utf8("\"CarID\":{}"), "CarID", "names no kind" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void A_damaged_entry_is_dropped_by_name_and_every_other_entry_kept(string what, byte[] entry, string key, string reason)
+    {
+        var content = Bytes("{\"format\":\"longhaul-preferences\",\"version\":1,\"values\":{" + GoodEntries + ",", entry, "}}");
+        File.WriteAllBytes(PrefsPath, content);
+        using (var store = Open())
+        {
+            Assert.True(store.Count == 3, $"{what}: {store.Count} entries kept");
+            Assert.Equal(12345, store.GetInt("Currency"));
+            Assert.Equal(3, store.GetInt("Car3"));
+            Assert.Equal("Tiga", store.GetString("Origin"));
+            var warning = Assert.Single(lines);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains($"entry \"{key}\"", warning.Text, StringComparison.Ordinal);
+            Assert.Contains(reason, warning.Text, StringComparison.Ordinal);
+
+            // The file as it was stays beside the mended one, which the first frame's save writes.
+            var aside = Assert.Single(Aside());
+            Assert.Contains(Path.GetFileName(aside), warning.Text, StringComparison.Ordinal);
+            Assert.Equal(content, File.ReadAllBytes(aside));
+            Assert.True(store.IsDirty);
+            store.SetInt("CarID", 2);
+        }
+        using var again = Open();
+        Assert.Equal(["Car3", "CarID", "Currency", "Origin"], again.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(2, again.GetInt("CarID"));
+        Assert.Single(lines); // the mended file loads without a word
     }
 
     [Fact]
@@ -236,29 +339,206 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5678, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
     }
 
+    private sealed class ManualTime : TimeProvider
+    {
+        public long Ticks { get; set; }
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Ticks;
+
+        public void Advance(TimeSpan by) => Ticks += by.Ticks;
+    }
+
+    private static void EndFrames(PreferenceStore store, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            ((IFrameSystem)store).EndFrame();
+        }
+    }
+
     [Fact]
-    public void A_write_that_fails_leaves_the_old_file_untouched_and_is_retried()
+    public void A_save_that_keeps_failing_backs_off_warns_once_and_succeeds_when_it_can()
+    {
+        var time = new ManualTime();
+        using var store = PreferenceStore.Open(PrefsPath, log, time);
+        store.SetInt("Currency", 100);
+        EndFrames(store, 1);
+        // Something takes the file's place: every save now fails at the rename.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        store.SetInt("Currency", 200);
+        EndFrames(store, 120);
+        Assert.Equal(1, store.FailedWriteCount); // not one a frame
+        var warning = Assert.Single(lines);
+        Assert.Contains("cannot be saved", warning.Text, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp"));
+
+        time.Advance(PreferenceStore.RetryDelay);
+        EndFrames(store, 60);
+        Assert.Equal(2, store.FailedWriteCount);
+        Assert.Single(lines);
+
+        Directory.Delete(PrefsPath);
+        EndFrames(store, 1);
+        Assert.True(store.IsDirty); // still waiting for its next try
+        time.Advance(PreferenceStore.RetryDelay);
+        EndFrames(store, 1);
+        Assert.False(store.IsDirty);
+        Assert.Contains("saved to", lines[^1].Text, StringComparison.Ordinal);
+        Assert.Equal(200, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
+
+        // The exit's own flush does not wait for the back-off.
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        store.SetInt("Currency", 300);
+        EndFrames(store, 1);
+        Directory.Delete(PrefsPath);
+        store.Flush();
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_second_store_on_the_file_reads_it_but_never_writes_and_the_first_loses_nothing()
+    {
+        using (var first = Open())
+        {
+            first.SetInt("Currency", 777);
+            first.Flush();
+            using (var second = Open())
+            {
+                Assert.True(second.IsReadOnly);
+                Assert.Equal(777, second.GetInt("Currency")); // the player's progress is shown
+                Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("already running", StringComparison.Ordinal));
+                for (var i = 0; i < 300; i++)
+                {
+                    first.SetInt("A" + i, i);
+                    second.SetInt("B" + i, i);
+                    if (i % 10 == 0)
+                    {
+                        first.Flush();
+                        second.Flush();
+                        using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsPath)); // complete at every moment
+                        Assert.Equal(i + 2, doc.RootElement.GetProperty("values").EnumerateObject().Count());
+                    }
+                }
+                second.DeleteAll();
+            }
+            Assert.False(first.IsReadOnly);
+        }
+        using var after = Open();
+        Assert.False(after.IsReadOnly); // the lock went with the first store
+        Assert.Equal(301, after.Count);
+        Assert.All(Enumerable.Range(0, 300), i => Assert.Equal(i, after.GetInt("A" + i)));
+        Assert.False(after.HasKey("B0"));
+        Assert.Empty(Directory.GetFiles(dir.FullName, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_now_is_retried_then_left_untouched_while_the_run_keeps_memory()
     {
         using (var store = Open())
         {
-            store.SetInt("Currency", 100);
+            store.SetInt("Currency", 5000);
         }
         var before = File.ReadAllBytes(PrefsPath);
-        // Something in the way of the temporary file makes every write fail.
-        Directory.CreateDirectory(PrefsPath + ".tmp");
-        using var test = new TestRuntime(prefsPath: PrefsPath);
-        var prefs = test.Runtime.Prefs;
-        prefs.SetInt("Currency", 200);
-        test.Runtime.RunFrame(0.02f);
-        test.Runtime.RunFrame(0.02f);
+        using (new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            using var store = Open();
+            Assert.True(store.IsReadOnly);
+            var warning = Assert.Single(lines);
+            Assert.Contains("cannot be read", warning.Text, StringComparison.Ordinal);
+            Assert.Contains("left untouched", warning.Text, StringComparison.Ordinal);
+            store.SetInt("Currency", 4000);
+            store.Flush();
+            Assert.Equal(4000, store.GetInt("Currency")); // the run goes on from memory
+        }
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));
-        Assert.True(prefs.IsDirty);
-        Assert.Single(test.Warnings); // said once, not every frame
+        Assert.Empty(Aside());
 
-        Directory.Delete(PrefsPath + ".tmp");
-        test.Runtime.RunFrame(0.02f);
-        Assert.False(prefs.IsDirty);
-        Assert.Equal(200, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
+        // Held only for a moment: a later try reads it.
+        lines.Clear();
+        var held = new FileStream(PrefsPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        using var release = new Timer(_ => held.Dispose(), null, 50, Timeout.Infinite);
+        using var patient = Open();
+        Assert.False(patient.IsReadOnly);
+        Assert.Equal(5000, patient.GetInt("Currency"));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_folder_at_the_path_is_said_once_and_costs_no_save_attempts()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        using var store = Open();
+        Assert.True(store.IsReadOnly);
+        store.SetInt("Currency", 1);
+        EndFrames(store, 100);
+        store.Flush();
+        Assert.Equal(0, store.FailedWriteCount);
+        var warning = Assert.Single(lines);
+        Assert.Contains("is a folder", warning.Text, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void A_symbolic_link_stays_a_link_and_the_file_keeps_its_permissions()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var real = Path.Combine(dir.FullName, "synced", "longhaul.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        using (var store = PreferenceStore.Open(real))
+        {
+            store.SetInt("Currency", 1);
+        }
+        File.SetUnixFileMode(real, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.CreateSymbolicLink(PrefsPath, real);
+        using (var store = Open())
+        {
+            Assert.Equal(1, store.GetInt("Currency"));
+            store.SetInt("Currency", 2);
+        }
+        Assert.Equal(real, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, PreferenceStore.Open(real).GetInt("Currency"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(real));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void A_read_only_file_is_not_replaced_and_is_saved_again_once_writable()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var time = new ManualTime();
+        using (var store = Open())
+        {
+            store.SetInt("Currency", 10);
+        }
+        var readOnly = UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(PrefsPath, readOnly);
+        var before = File.ReadAllBytes(PrefsPath);
+        using (var store = PreferenceStore.Open(PrefsPath, log, time))
+        {
+            Assert.Equal(10, store.GetInt("Currency"));
+            store.SetInt("Currency", 20);
+            EndFrames(store, 10);
+            Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+            Assert.Equal(readOnly, File.GetUnixFileMode(PrefsPath));
+            Assert.Contains("read-only", Assert.Single(lines).Text, StringComparison.Ordinal);
+
+            File.SetUnixFileMode(PrefsPath, readOnly | UnixFileMode.UserWrite);
+            time.Advance(PreferenceStore.RetryDelay);
+            EndFrames(store, 1);
+            Assert.False(store.IsDirty);
+        }
+        Assert.Equal(20, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
+        Assert.Equal(readOnly | UnixFileMode.UserWrite, File.GetUnixFileMode(PrefsPath));
     }
 
     [Fact]

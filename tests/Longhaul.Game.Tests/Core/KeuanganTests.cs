@@ -19,6 +19,35 @@ public class KeuanganTests
         Assert.Equal("4,000", Money.Wallet(Keuangan.currency, CultureInfo.GetCultureInfo("en-US")));
     }
 
+    // Amounts stop at the ends of the int range instead of wrapping to the other end.
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -100, int.MinValue)]
+    [InlineData(2000, 1500, 3500)]
+    public void Adding_saturates_at_the_largest_and_smallest_amounts(int stored, int amount, int expected)
+    {
+        var (store, _) = GameStatics.Fresh();
+        store.SetInt(PrefKeys.Currency, stored);
+        Keuangan.AddCurrency(amount);
+        Assert.Equal(expected, Keuangan.currency);
+        Assert.Equal(expected, store.GetInt(PrefKeys.Currency));
+    }
+
+    [Theory]
+    [InlineData(100, 300, -200)]
+    [InlineData(int.MinValue + 5, 100, int.MinValue)]
+    [InlineData(0, int.MinValue, int.MaxValue)]
+    [InlineData(-1, int.MaxValue, int.MinValue)]
+    public void Deducting_saturates_too(int inMemory, int amount, int expected)
+    {
+        var (store, _) = GameStatics.Fresh();
+        Keuangan.currency = inMemory;
+        Keuangan.DeductCurrency(amount);
+        Assert.Equal(expected, Keuangan.currency);
+        Assert.Equal(expected, store.GetInt(PrefKeys.Currency));
+    }
+
     [Fact]
     public void A_stored_amount_is_loaded_even_when_it_is_zero()
     {

@@ -55,10 +55,11 @@ public class PrefKeysTests
     {
         var (store, _) = GameStatics.Fresh();
         Assert.Equal(ControlModes.Setir, ControlModes.Resolve(store.GetString(PrefKeys.Setir)));
-        Assert.Equal(2, GraphicLevels.Resolve(store.GetString(PrefKeys.Graphic)));
+        Assert.Equal(2, GraphicLevels.Resolve(store.GetString(PrefKeys.Graphic), 4));
         Assert.Equal(TrafficDensities.Medium, TrafficDensities.Resolve(store.GetString(PrefKeys.Traffic)));
-        Assert.Equal(5, GraphicLevels.Resolve("Fantastic"));
-        Assert.Equal(0, GraphicLevels.Resolve("Fastest"));
+        Assert.Equal(5, GraphicLevels.Resolve("Fantastic", 4));
+        Assert.Equal(0, GraphicLevels.Resolve("Fastest", 4));
+        Assert.Null(GraphicLevels.Resolve("Ultra", 4)); // the level stays as it is
         Assert.Equal(ControlModes.Tilt, ControlModes.Resolve("Tilt"));
     }
 

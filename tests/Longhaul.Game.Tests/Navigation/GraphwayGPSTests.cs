@@ -57,9 +57,9 @@ public sealed class GraphwayGPSTests : IDisposable
     [InlineData("Dua", 2)]
     [InlineData("Sebelas", 11)]
     [InlineData("Duabelas", 12)]
-    [InlineData("sebelas", 0)] // the words are compared exactly, case included
-    [InlineData("Tiga ", 0)]
-    [InlineData("Kota3", 0)]
+    [InlineData("sebelas", 2)] // the words are compared exactly, case included; one that names no city leads
+    [InlineData("Tiga ", 2)]   // to the trip's own fallback finish, city 2, so the line still shows the way
+    [InlineData("Kota3", 2)]
     public void DestinationWordChoosesTheSpawnPoint(string word, int city)
     {
         Start(word);
@@ -69,20 +69,10 @@ public sealed class GraphwayGPSTests : IDisposable
         Assert.Same(trip.Spawns[11], gps.Spawn11);
         Assert.Same(trip.Player, gps.startPoint);
         Assert.Same(line, gps.lineRenderer);
-        if (city == 0)
-        {
-            // No finish point: nothing is asked and nothing drawn.
-            Assert.Null(gps.finishPoint);
-            Assert.Empty(graph.jobs!);
-            Assert.Null(gps.waypoints);
-            Assert.Equal(0, line.PositionCount);
-        }
-        else
-        {
-            Assert.Same(trip.Spawns[city], gps.finishPoint);
-            Assert.NotNull(gps.waypoints);
-            Assert.Equal(trip.SpawnAt[city], gps.waypoints![^1].position);
-        }
+        Assert.Same(trip.Spawns[city], gps.finishPoint);
+        Assert.NotNull(gps.waypoints);
+        Assert.Equal(trip.SpawnAt[city], gps.waypoints![^1].position);
+        Assert.True(line.PositionCount > 1);
     }
 
     [Fact]

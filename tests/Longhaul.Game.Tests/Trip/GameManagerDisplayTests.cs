@@ -125,7 +125,9 @@ public class GameManagerDisplayTests
     public void The_finish_panel_shows_the_fare_once_it_opens()
     {
         using var trip = new TripScene();
+        trip.Prefs.SetString("Origin", "Dua");
         trip.Prefs.SetInt("OriginID", 2);
+        trip.Prefs.SetString("Destination", "Tujuh");
         trip.Prefs.SetInt("DestinationID", 7);
         Text? label = null;
         trip.AuthorPlay = scene =>

@@ -59,16 +59,39 @@ public class GameManagerStartupTests
         Assert.Equal(0, trip.Game.TotalGaji);
     }
 
-    [Fact]
-    public void Unknown_city_words_keep_the_scene_defaults()
+    // Stored routes the map never writes: the city words decide, the numbers are mended from them, and each is said.
+    [Theory]
+    [InlineData("Lima", 13, "Dua", 2, 5, 2, 1500, "\"OriginID\" holds 13, which does not match \"Origin\" \"Lima\"; using city 5")]
+    [InlineData("Satu", 5000000, "Dua", 2, 1, 2, 500, "\"OriginID\" holds 5000000")]
+    [InlineData("Satu", int.MinValue, "Duabelas", 12, 1, 12, 5500, "\"OriginID\" holds -2147483648")]
+    [InlineData("Satu", 1, "Dua", 0, 1, 2, 500, "\"DestinationID\" holds 0")]
+    [InlineData("satu", 1, "Seratus", 2, 1, 2, 500, "\"Origin\" holds \"satu\", which is not a value the game knows; using city 1 (\"Satu\")")]
+    [InlineData("Empat", 4, "Moon", 4, 4, 2, 1000, "\"Destination\" holds \"Moon\", which is not a value the game knows; using city 2 (\"Dua\")")]
+    public void A_stored_route_that_disagrees_with_itself_is_mended_from_the_city_words_with_a_warning(
+        string origin, int originId, string destination, int destinationId, int from, int to, int fare, string warning)
     {
-        using var trip = Route("satu", 1, "Seratus", 7);
+        using var trip = Route(origin, originId, destination, destinationId);
         trip.Start();
-        Assert.Equal("scene origin", trip.Origin.Value);
-        Assert.Equal("scene destination", trip.Destination.Value);
-        Assert.Same(trip.Spawns[1], trip.Game.Spawnpoint);
-        Assert.Same(trip.Spawns[2], trip.Game.finishPoint);
-        Assert.Equal(3000, trip.Game.TotalGaji);
+        Assert.True(trip.Logged(LogLevel.Warning, warning), string.Join("\n", trip.Lines));
+        Assert.Equal(trip.SpawnAt[from], trip.Player.Transform.Position);
+        Assert.Equal(trip.SpawnAt[to], trip.Runtime.Objects.FindWithTag("Finish")!.Transform.Parent!.Position);
+        Assert.Equal($"City {from}", trip.Origin.Value);
+        Assert.Equal($"City {to}", trip.Destination.Value);
+        Assert.Equal((from, to), (trip.Game.OriginCity, trip.Game.DestinationCity));
+        Assert.Equal(fare, trip.Game.TotalGaji);
+        // Mended in the store, so the next trip starts without a word.
+        Assert.Equal((from, to), (trip.Prefs.GetInt("OriginID"), trip.Prefs.GetInt("DestinationID")));
+    }
+
+    [Fact]
+    public void A_valid_route_and_settings_start_without_a_warning()
+    {
+        using var trip = Route("Tiga", 3, "Sepuluh", 10);
+        trip.Prefs.SetString("Setir", "Tilt");
+        trip.Prefs.SetString("Graphic", "Good");
+        trip.Prefs.SetString("Traffic", "High");
+        trip.Start();
+        Assert.DoesNotContain(trip.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Theory]
@@ -90,7 +113,7 @@ public class GameManagerStartupTests
     [InlineData("Setir", true, false)]
     [InlineData("Tombol", false, true)]
     [InlineData("Tilt", false, false)]
-    [InlineData("Joystick", true, true)]
+    [InlineData("Joystick", true, false)]
     public void The_control_mode_picks_the_steering_panel(string? mode, bool wheel, bool buttons)
     {
         using var trip = new TripScene();
@@ -101,6 +124,7 @@ public class GameManagerStartupTests
         trip.Start();
         Assert.Equal(wheel, trip.KontrolSetir.ActiveSelf);
         Assert.Equal(buttons, trip.KontrolTombol.ActiveSelf);
+        Assert.Equal(mode == "Joystick", trip.Logged(LogLevel.Warning, "\"Setir\" holds \"Joystick\", which is not a value the game knows; using \"Setir\""));
     }
 
     [Theory]
@@ -120,6 +144,7 @@ public class GameManagerStartupTests
         trip.Start();
         Assert.Equal(level, trip.Runtime.Device.QualityLevel);
         Assert.Equal(60, trip.Runtime.Clock.TargetFrameRate);
+        Assert.Equal(graphic == "Ultra", trip.Logged(LogLevel.Warning, "\"Graphic\" holds \"Ultra\", which is not a value the game knows; using the current level \"Beautiful\""));
     }
 
     [Theory]
@@ -138,6 +163,7 @@ public class GameManagerStartupTests
         trip.Start();
         var on = new[] { trip.TrafficLow, trip.TrafficMedium, trip.TrafficHight }.Where(t => t.ActiveSelf).Select(t => t.Name);
         Assert.Equal(active is null ? [] : new[] { active }, on);
+        Assert.Equal(traffic == "Jammed", trip.Logged(LogLevel.Warning, "\"Traffic\" holds \"Jammed\", which is not a value the game knows; using no traffic"));
     }
 
     [Theory]

@@ -13,6 +13,15 @@ public class TripRulesTests
     [InlineData(0.0, 0)]
     public void Tile_number_is_the_ceiling_of_x_over_4000(double x, double tile) => Assert.Equal(tile, TripRules.TileNumber(x));
 
+    [Theory]
+    [InlineData(3, 10, 3500)]
+    [InlineData(12, 1, 5500)]
+    [InlineData(0, 0, 0)]
+    [InlineData(5000000, 1, int.MaxValue)] // would wrap to a negative fare
+    [InlineData(int.MinValue, 2, int.MaxValue)] // would throw on the absolute value
+    public void The_fare_is_500_a_city_and_never_wraps(int origin, int destination, int fare) =>
+        Assert.Equal(fare, TripRules.Fare(origin, destination));
+
     [Fact]
     public void Tile_scene_names_have_no_decimals() => Assert.Equal("Terrain 3", TripRules.TileScene(3.0));
 

@@ -1,0 +1,92 @@
+using Longhaul.Engine;
+using Longhaul.Engine.Render;
+using Longhaul.Engine.Services;
+using Longhaul.Engine.Storage;
+using Longhaul.Engine.UI;
+
+namespace Longhaul.Content.Demo;
+
+/// <summary>
+/// Scenes for looking at the platform's own services: "FileDialog" opens the file dialog on the user's music folder;
+/// "HouseAd" shows a rewarded card of the built-in advertising provider counting down.
+/// </summary>
+public static class ServiceDemos
+{
+    /// <summary>The file dialog scene's name.</summary>
+    public const string FileDialogScene = "FileDialog";
+
+    /// <summary>The advertisement scene's name.</summary>
+    public const string HouseAdScene = "HouseAd";
+
+    /// <summary>Registers the scenes.</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(FileDialogScene, BuildFileDialog);
+        runtime.Scenes.Register(HouseAdScene, BuildHouseAd);
+    }
+
+    private static void BuildHouseAd(Scene scene)
+    {
+        var cam = scene.Create("Camera").AddComponent<Camera>();
+        cam.Clear = CameraClear.SolidColor;
+        cam.ClearColor = new Color(0.30f, 0.45f, 0.62f);
+        cam.Owner.Tag = Camera.MainCameraTag;
+        scene.Create("Advert").AddComponent<AdvertShower>();
+    }
+
+    private sealed class AdvertShower : Component
+    {
+        private RewardedAdvert? ad;
+
+        protected override void OnStart()
+        {
+            if (Runtime.Services.Get<Advertising>() is not { } ads)
+            {
+                Runtime.Log.Warning("No advertising service in this run.");
+                return;
+            }
+            ad = ads.CreateRewarded("demo");
+            ad.UserEarnedReward += (_, reward) => Runtime.Log.Info($"Reward earned: {reward.Amount} {reward.Type}");
+            ad.AdClosed += (_, _) => ad.Load(new AdRequest());
+            ad.Load(new AdRequest());
+        }
+
+        protected override void OnUpdate()
+        {
+            // Shows the card as soon as it has loaded, and again after each close.
+            ad?.Show();
+        }
+    }
+
+    private static void BuildFileDialog(Scene scene)
+    {
+        var cam = scene.Create("Camera").AddComponent<Camera>();
+        cam.Clear = CameraClear.SolidColor;
+        cam.ClearColor = new Color(0.16f, 0.17f, 0.2f);
+        cam.Owner.Tag = Camera.MainCameraTag;
+
+        var canvas = scene.Create("Dialog UI");
+        canvas.AddComponent<Canvas>();
+        var holder = scene.Create("File dialog", canvas);
+        holder.AddComponent<UiRect>().Stretch();
+        var dialog = holder.AddComponent<FileDialog>();
+        dialog.Title = "Choose a song";
+        dialog.Browser.AddFilter("Music", ".mp3");
+        dialog.Browser.Exclude(".lnk", ".tmp", ".zip", ".rar", ".exe");
+        dialog.Browser.SelectFilterFor(".mp3");
+        dialog.Browser.QuickLinks.Add(new QuickLink("Music", KnownFolders.Music));
+        dialog.Browser.QuickLinks.Add(new QuickLink("Home", KnownFolders.Home));
+        scene.Create("Opener").AddComponent(new DialogOpener(dialog));
+    }
+
+    private sealed class DialogOpener(FileDialog dialog) : Component
+    {
+        protected override void OnStart() => Open();
+
+        private void Open() => dialog.Show(path =>
+        {
+            Runtime.Log.Info(path is null ? "No file chosen." : "Chosen: " + path);
+            Open();
+        }, KnownFolders.Music);
+    }
+}

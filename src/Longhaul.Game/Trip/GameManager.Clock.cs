@@ -1,0 +1,45 @@
+namespace Longhaul.Game.Trip;
+
+public sealed partial class GameManager
+{
+    // The pace game time had before a hold paused it; null while it runs.
+    private float? pausedTimeScale;
+
+    /// <summary>
+    /// Stops game time while the vehicle is held for a tile: the trip's seconds count driving, not building, so a
+    /// headless run and a window run of the same trip agree however fast each machine builds the tile.
+    /// </summary>
+    private void PauseGameClock()
+    {
+        pausedTimeScale ??= Runtime.Clock.TimeScale;
+        Runtime.Clock.TimeScale = 0;
+    }
+
+    /// <summary>Lets game time run again at the pace it had before the pause.</summary>
+    private void ResumeGameClock()
+    {
+        if (pausedTimeScale is { } scale)
+        {
+            Runtime.Clock.TimeScale = scale;
+            pausedTimeScale = null;
+        }
+    }
+
+    /// <summary>Milliseconds a frame behind the loading screen spends on bodies still to be built or removed.</summary>
+    public const double SettleBudgetMilliseconds = 6;
+
+    /// <summary>
+    /// Builds and removes the bodies a tile change left pending a few per frame, so that the first step after the
+    /// loading screen finds nothing left to do at once.
+    /// </summary>
+    private System.Collections.IEnumerator SettlePhysics()
+    {
+        while (!Runtime.Physics.SyncPending(SettleBudgetMilliseconds))
+        {
+            yield return null;
+        }
+    }
+
+    // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen.
+    protected override void OnDisable() => ResumeGameClock();
+}

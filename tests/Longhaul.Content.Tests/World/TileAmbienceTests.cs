@@ -1,0 +1,75 @@
+using Longhaul.Content.World;
+using Longhaul.Engine;
+using Longhaul.Engine.Render;
+using Longhaul.Game.Ambience;
+
+namespace Longhaul.Content.Tests.World;
+
+public class TileAmbienceTests
+{
+    private static (Runtime Runtime, Scene Scene) Load(int tile)
+    {
+        var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        TileScenes.Register(runtime);
+        var op = runtime.Scenes.Load(WorldLayout.TileSceneName(tile), LoadMode.Add);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && watch.Elapsed.TotalSeconds < 60)
+        {
+            runtime.RunFrame(1 / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(op.IsDone && !op.Failed, $"tile {tile} did not load");
+        return (runtime, op.Scene!);
+    }
+
+    private static List<T> All<T>(Scene scene) where T : class => scene.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).ToList();
+
+    public static TheoryData<int> EveryTile => new(Enumerable.Range(1, WorldLayout.TileCount));
+
+    [Theory]
+    [MemberData(nameof(EveryTile))]
+    public void Every_tile_has_walkers_and_animals_each_with_the_states_its_component_plays(int n)
+    {
+        var (runtime, scene) = Load(n);
+        using var _ = runtime;
+        var walkers = All<WalkingFigure>(scene);
+        var animals = All<StandingAnimal>(scene);
+        Assert.NotEmpty(walkers);
+        Assert.NotEmpty(animals);
+        Assert.Contains(walkers, w => w is CharacterWalk);
+        foreach (var w in walkers)
+        {
+            var anim = w.GetComponent<Animator>()!;
+            var states = w switch { BicycleRun => new[] { "Take 001", "idle1" }, SapiWalk => ["walk", "eat"], _ => ["walk", "idle1"] };
+            Assert.All(states, s => Assert.True(anim.HasState(s), $"{w.Name} lacks {s}"));
+            Assert.NotNull(w.GetComponent<WaypointMover>()!.waypointsHolder);
+        }
+        foreach (var a in animals)
+        {
+            Assert.All(a.animNames, s => Assert.True(a.GetComponent<Animator>()!.HasState(s), $"{a.Name} lacks {s}"));
+        }
+        // The figures come alive: after a few seconds some walk and nobody warns.
+        for (var i = 0; i < 300; i++)
+        {
+            runtime.RunFrame(1 / 60f);
+        }
+        Assert.Contains(walkers, w => w.GetComponent<WaypointMover>()!.inMove);
+    }
+
+    [Fact]
+    public void The_ferry_tile_has_one_ferry_with_doors_marker_route_and_both_landings_linked()
+    {
+        var layout = WorldLayout.Default;
+        var (runtime, scene) = Load(layout.Ferry.Tile);
+        using var _ = runtime;
+        var ferry = Assert.Single(All<FerryShuttle>(scene));
+        var walk = ferry.GetComponent<KapalWalk>()!;
+        Assert.True(walk.animPintuBelakang!.HasState("Buka") && walk.animPintuDepan!.HasState("Tutup"));
+        Assert.Equal("Kapal", ferry.marker!.Tag);
+        Assert.Same(ferry.Owner, ferry.marker.Transform.Parent!.Owner);
+        var route = ferry.GetComponent<WaypointMover>()!.waypointsHolder!.waypoints;
+        Assert.Equal(["TutupPintu", "BukaPintu", "TutupPintuDepan", "BukaPintuBelakang"], route.Select(w => w.callFunction).Where(m => m.Length > 0 && m != "ferryHorn"));
+        Assert.Equal(2, All<FerryCall>(scene).Count);
+        Assert.Equal(0, ferry.Berth);
+    }
+}

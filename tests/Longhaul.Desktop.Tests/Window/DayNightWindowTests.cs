@@ -1,0 +1,56 @@
+namespace Longhaul.Desktop.Tests.Window;
+
+public class DayNightWindowTests
+{
+    private static float Luminance((float R, float G, float B) c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    // The picture between the top bar and the driving controls: sky, houses, road and the vehicle.
+    private static float SceneBrightness(Screenshot shot)
+    {
+        var sum = 0f;
+        var n = 0;
+        for (var y = 330; y <= 620; y += 20)
+        {
+            for (var x = 340; x <= 940; x += 20)
+            {
+                sum += Luminance(shot.At(x, y));
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    [WindowFact]
+    public void The_trip_at_noon_is_brighter_than_at_midnight()
+    {
+        var (noon, _) = AppWindow.Shoot("Play", 240, "--time", "12");
+        var (midnight, _) = AppWindow.Shoot("Play", 240, "--time", "0");
+        var day = SceneBrightness(noon);
+        var night = SceneBrightness(midnight);
+        Assert.True(day > 0.35f, $"Noon looks dark: mean brightness {day:0.000}.");
+        Assert.True(night < day * 0.4f, $"Midnight ({night:0.000}) is not much darker than noon ({day:0.000}).");
+    }
+
+    [WindowFact]
+    public void The_cab_view_shows_the_road_behind_in_its_mirrors_and_the_route_on_the_minimap()
+    {
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "12", "--camera", "driver");
+        // The left mirror's picture (under the top bar, left of the middle): sky over the road behind.
+        var sky = shot.Around(500, 720 - 160);
+        var road = shot.Around(470, 720 - 268);
+        Assert.True(sky.B > sky.R && Luminance(sky) > 0.5f, $"No sky at the top of the left mirror: {sky}.");
+        Assert.True(Luminance(road) < Luminance(sky) - 0.1f, $"No road under the sky in the left mirror: road {road}, sky {sky}.");
+
+        // The minimap's picture (top right) shows the route line ahead of the player: its cyan, somewhere up its middle.
+        var cyan = 0;
+        for (var y = 720 - 400; y <= 720 - 220; y += 4)
+        {
+            for (var x = 1000; x <= 1090; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                cyan += b > 0.7f && g > 0.6f && r < 0.35f ? 1 : 0;
+            }
+        }
+        Assert.True(cyan > 40, $"The minimap shows no route line ({cyan} cyan pixels).");
+    }
+}
