@@ -72,7 +72,7 @@ public sealed class CabTripTests : IDisposable
         Hold("Gas", 6);
         Assert.True(game.vehicleController!.Speed > 3, $"speed {game.vehicleController.Speed}");
         Assert.True(engine.Pitch > idlePitch * 1.3f, $"pitch {idlePitch} -> {engine.Pitch}");
-        Assert.True(game.fuelSystem!.current < 150);
+        Assert.True(game.fuelSystem!.current < game.fuelSystem.kapasitas);
 
         var horn = Button("TombolHorn");
         horn.Press();
