@@ -30,10 +30,7 @@ internal static class MenuScreen
         BuildTopBar(scene, root, menu);
         BuildSideMenu(scene, root, menu);
         BuildGarage(scene, root, menu);
-        // The customisation screen stands beside the garage; it stays empty and hidden until it has its own screen.
-        var custom = Fill(scene, CustomName, root);
-        menu.CanvasCustom = custom;
-        custom.SetActive(false);
+        CustomScreen.Build(scene, root, menu);
         BuildSettings(scene, root, menu);
         BuildWarning(scene, root, menu);
         BuildResetQuestion(scene, root, menu);
@@ -104,6 +101,8 @@ internal static class MenuScreen
         var buy = At(scene, "Buy", garage, BottomRight, new Vector2(-36, 36), new Vector2(240, 112)).Pivot(new Vector2(1, 0));
         Button(buy, "Buy", Accent, menu.BuyCar, 34).Owner.GetComponentInChildren<Text>()!.Color = new Color(0.10f, 0.08f, 0.02f, 1);
         menu.Buy = buy;
+        Button(At(scene, "Customise", garage, BottomRight, new Vector2(-36, 160), new Vector2(240, 56)).Pivot(new Vector2(1, 0)),
+            "Customise", Neutral, menu.TombolCustom, 24);
         Label(At(scene, "Hint", garage, BottomCentre, new Vector2(0, 10), new Vector2(700, 22)).Pivot(new Vector2(0.5f, 0)),
             "Drag to look around · wheel to zoom · arrows to browse and to change screens · Enter to buy or drive", 14, TextAlignment.MiddleCenter, Muted);
     }

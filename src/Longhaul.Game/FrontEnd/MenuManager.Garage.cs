@@ -160,6 +160,7 @@ public sealed partial class MenuManager
         }
         CreateShownCar();
         ShowCarDetails();
+        ManagemenLivery();
         SndPlayer.playClick();
     }
 
