@@ -8,7 +8,7 @@ using EColor = Longhaul.Engine.Color;
 namespace Longhaul.Content.World;
 
 /// <summary>One merged piece of a tile's scenery: a mesh in world coordinates drawn with one of the tile materials.</summary>
-internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
+internal sealed record TilePiece(string Name, string Material, Mesh Mesh, Mesh? FarMesh = null);
 
 /// <summary>A repeated prop (tree, street lamp) placed by position, yaw and uniform scale; it draws a shared mesh.</summary>
 internal readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale);
@@ -136,6 +136,8 @@ internal sealed class TileGeometry
     private static List<TilePiece> MergeByCell(List<PropPlacement> props)
     {
         var cells = new Dictionary<(string, int, int), MeshBuilder>();
+        // The same square with each prop's simpler stand-in, drawn once the square is far away.
+        var farCells = new Dictionary<(string, int, int), MeshBuilder>();
         foreach (var p in props)
         {
             var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
@@ -143,9 +145,11 @@ internal sealed class TileGeometry
             if (!cells.TryGetValue(key, out var b))
             {
                 cells[key] = b = new MeshBuilder();
+                farCells[key] = new MeshBuilder();
             }
             var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
             b.Add(p.Mesh, place);
+            farCells[key].Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, place);
             if (p.Mesh == TileProps.StreetLamp)
             {
                 // The glass under the head glows at night: a material of its own.
@@ -161,7 +165,8 @@ internal sealed class TileGeometry
         foreach (var ((material, cx, cz), b) in cells)
         {
             var name = $"{material} {cx} {cz}";
-            result.Add(new TilePiece(name, material, b.ToMesh(name)));
+            var far = farCells.TryGetValue((material, cx, cz), out var f) ? f.ToMesh(name + " Far") : null;
+            result.Add(new TilePiece(name, material, b.ToMesh(name), far));
         }
         return result;
     }

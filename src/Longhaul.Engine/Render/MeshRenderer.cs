@@ -14,6 +14,27 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh drawn, or null for nothing.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>A simpler mesh drawn beyond <see cref="FarDistance"/> (scaled by the quality level), or null.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera at the default level beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 80f;
+
+    /// <summary>
+    /// The mesh to draw for a camera <paramref name="distance"/> metres away at a quality level, given the radius
+    /// of the renderer's bounds in the world, or null when it is too small to be seen there: a renderer is drawn out
+    /// to its radius times the level's <see cref="QualityProfile.SizeCullRatio"/>, and beyond its far distance times
+    /// the level's <see cref="QualityProfile.DetailScale"/> as its far mesh.
+    /// </summary>
+    public Mesh? MeshAt(float distance, float radius, QualityProfile quality)
+    {
+        if (Mesh is not { } mesh || distance > radius * quality.SizeCullRatio)
+        {
+            return null;
+        }
+        return FarMesh is { } far && distance > FarDistance * quality.DetailScale ? far : mesh;
+    }
+
     /// <summary>The first material as shared: assigning it does not copy, and changes show on every renderer that holds it.</summary>
     public Material? SharedMaterial
     {
