@@ -92,6 +92,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator LoadNewMap()
     {
+        ShowInterstitial();
         ScreenFadeIn(0.5f);
         yield return Wait.Seconds(1);
         PanelLoadingMap?.SetActive(true);
@@ -146,6 +147,7 @@ public sealed partial class GameManager
         ResumeGameClock();
         Runtime.Physics.Focus = focus;
         FinishTileChange();
+        RequestInterstitial();
     }
 
     /// <summary>
