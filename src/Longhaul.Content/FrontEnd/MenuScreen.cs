@@ -37,6 +37,7 @@ internal static class MenuScreen
         BuildSettings(scene, root, menu);
         BuildWarning(scene, root, menu);
         BuildResetQuestion(scene, root, menu);
+        MenuMedia.Build(scene, root, menu);
         MapScreen.Build(scene, root, menu, world);
         BuildLoadingScreen(scene, root, menu);
 
@@ -181,7 +182,7 @@ internal static class MenuScreen
     }
 
     // A centred card over a dimmed screen that catches every pointer beneath it.
-    private static SceneObject Dialog(Scene scene, SceneObject root, string name, string title, string body)
+    internal static SceneObject Dialog(Scene scene, SceneObject root, string name, string title, string body)
     {
         var shade = Fill(scene, name, root);
         Panel(shade, new Color(0, 0, 0, 0.55f));

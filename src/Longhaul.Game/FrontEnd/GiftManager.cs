@@ -26,6 +26,9 @@ public sealed class GiftManager : Component
     /// <summary>The menu whose countdown brings the gifts back (scene).</summary>
     public MenuManager? menuManager;
 
+    /// <summary>Shows the countdown while no gift is left (may be absent).</summary>
+    public SceneObject? countdownPanel;
+
     /// <summary>Money a kept gift pays.</summary>
     public int giftMoney = 500;
 
@@ -78,6 +81,7 @@ public sealed class GiftManager : Component
         {
             menuManager.counter = 0;
         }
+        ShowCount();
     }
 
     protected override void OnStart()
@@ -110,6 +114,7 @@ public sealed class GiftManager : Component
 
     private void ShowCount()
     {
+        countdownPanel?.SetActive(counter == 0 && !opened);
         if (giftNumber is not null)
         {
             giftNumber.Value = counter.ToString(CultureInfo.InvariantCulture);
