@@ -30,6 +30,13 @@ public sealed class GDPR : Component
     /// </summary>
     public static bool IsEEA => m_isGDPRApplicable ?? true;
 
+    /// <summary>Forgets the answer of this run (a new run asks again).</summary>
+    internal static void ForgetAnswer()
+    {
+        m_isGDPRApplicable = null;
+        asking = null;
+    }
+
     /// <summary>Reads the service's answer: false only when the key is followed by the word false.</summary>
     public static bool ParseAnswer(string text)
     {

@@ -40,6 +40,9 @@ public sealed partial class MenuManager
     // seconds left. Shared by every menu of the run, so a trip in between does not re-read the system clock.
     private static (float Target, double At, float Left)? anchor;
 
+    /// <summary>Forgets this run's countdown (a new run reads the stored time against the clock again).</summary>
+    internal static void ForgetGiftCountdown() => anchor = null;
+
     /// <summary>The time of day of a moment in seconds: hour × 3600 + minute × 60 + second.</summary>
     public static float SecondsOfDay(DateTimeOffset moment) => moment.Hour * 3600 + moment.Minute * 60 + moment.Second;
 
@@ -95,7 +98,7 @@ public sealed partial class MenuManager
             return RestartPeriod(now);
         }
         var left = targetSec - now;
-        if (left < GiftPeriod - SecondsPerDay)
+        if (left <= GiftPeriod - SecondsPerDay)
         {
             left += SecondsPerDay;
         }
