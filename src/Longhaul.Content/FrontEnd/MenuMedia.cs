@@ -214,7 +214,7 @@ internal static class MenuMedia
 
     private static DialogParts Dialog(Scene scene, SceneObject root, string name, string title, string body)
     {
-        var shade = MenuScreen.Dialog(scene, root, name, title, body);
-        return new DialogParts(shade, shade.Transform.GetChild(0)!.Owner);
+        var (shade, card) = MenuScreen.Dialog(scene, root, name, title, body);
+        return new DialogParts(shade, card);
     }
 }

@@ -2,12 +2,6 @@ namespace Longhaul.Game.FrontEnd;
 
 public sealed partial class MenuManager
 {
-    /// <summary>The livery being previewed on the shown vehicle.</summary>
-    public int LiveryNumber;
-
-    /// <summary>Whether the next earned reward (when no money reward waits) pays the previewed livery.</summary>
-    public bool RewardedLivery;
-
     /// <summary>The previewed livery for watching a rewarded card to its end.</summary>
     public void AdsLivery()
     {

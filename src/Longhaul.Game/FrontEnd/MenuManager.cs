@@ -13,11 +13,11 @@ namespace Longhaul.Game.FrontEnd;
 /// </summary>
 public sealed partial class MenuManager : Component
 {
-    /// <summary>The menu's own scene name.</summary>
-    public const string SceneName = "Menu";
+    /// <summary>The menu's own scene name, the one the trip goes back to.</summary>
+    public const string SceneName = Trip.GameManager.MenuScene;
 
     /// <summary>The driving scene.</summary>
-    public const string PlayScene = "Play";
+    public const string PlayScene = Trip.GameManager.PlayScene;
 
     /// <summary>The choice panels of the settings: control mode, graphics level, traffic density.</summary>
     public SceneObject? PanelControl, PanelGraphic, PanelTraffic;
@@ -67,6 +67,11 @@ public sealed partial class MenuManager : Component
             CreateShownCar();
         }
         ShowCarDetails();
+        ManagemenLivery();
+        if (LiveryText is not null)
+        {
+            LiveryText.Value = Runtime.Prefs.GetInt(PrefKeys.Livery(ID)).ToString(CultureInfo.CurrentCulture);
+        }
     }
 
     /// <summary>Writes the first-run grants unless "FirstRun" already holds 3: vehicle 0 and body part 0 of every kind for ten vehicles.</summary>
@@ -189,6 +194,7 @@ public sealed partial class MenuManager : Component
     /// <summary>Starts the trip: the map calls this once the destination is chosen.</summary>
     public void TombolPlay()
     {
+        ManagemenLivery();
         var prefs = Runtime.Prefs;
         Runtime.Log.Info($"Starting the trip from city {prefs.GetInt(PrefKeys.OriginID)} to city {prefs.GetInt(PrefKeys.DestinationID)}.");
         TombolLoading();
