@@ -22,9 +22,6 @@ public sealed partial class GameManager
     /// <summary>The low-fuel panel.</summary>
     public SceneObject? PanelFuelLimit;
 
-    /// <summary>The fuel component; unlimited fuel is granted to it by name, "freeUnlimitedFuel".</summary>
-    public Component? fuelSystem;
-
     /// <summary>Rewards waiting for the next earned reward, set by the rescue, unlimited-fuel and finish buttons.</summary>
     public bool rewardedfuelunlimited, rewardedTeleport, rewardedFinish;
 
@@ -221,11 +218,12 @@ public sealed partial class GameManager
 
     private void GrantUnlimitedFuel()
     {
-        var target = fuelSystem?.Owner ?? player;
-        if (target is null || !target.SendMessage("freeUnlimitedFuel"))
+        if (fuelSystem is null)
         {
-            Runtime.Log.Warning("The vehicle has no fuel component; unlimited fuel was not granted.");
+            Runtime.Log.Warning("The trip has no fuel component; unlimited fuel was not granted.");
+            return;
         }
+        fuelSystem.freeUnlimitedFuel();
     }
 
     // The tripled fare: paid at once and straight back to the menu, without a fade or an interstitial.

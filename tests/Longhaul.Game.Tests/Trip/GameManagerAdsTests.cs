@@ -1,24 +1,18 @@
 using Longhaul.Engine;
 using Longhaul.Engine.Services;
 using Longhaul.Game.Trip;
+using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Tests.Trip;
 
 [Collection(GameStatics.Name)]
 public sealed class GameManagerAdsTests
 {
-    private sealed class FuelRecorder : Component
-    {
-        public int Granted;
-
-        public void freeUnlimitedFuel() => Granted++;
-    }
-
     private sealed class Trip : IDisposable
     {
         public readonly TripScene Scene = new();
         public readonly ScriptedAds Ads;
-        public FuelRecorder Fuel = null!;
+        public FuelSystem Fuel = null!;
         public SceneObject Warning = null!, FuelLimit = null!;
 
         public Trip(bool withAds = true, Action<ScriptedAds>? setUp = null)
@@ -31,7 +25,7 @@ public sealed class GameManagerAdsTests
             }
             Scene.AuthorPlay = scene =>
             {
-                Fuel = scene.Create("Fuel").AddComponent<FuelRecorder>();
+                Fuel = scene.Create("Fuel").AddComponent(new FuelSystem { kapasitas = 150 });
                 Scene.Game.fuelSystem = Fuel;
                 Warning = scene.Create("WarningConnection");
                 Warning.SetActive(false);
@@ -71,7 +65,7 @@ public sealed class GameManagerAdsTests
         trip.Ads.Reward();
         trip.Frames();
         Assert.Equal(TripScene.CraneAt(1), trip.Scene.Player.Transform.Position);
-        Assert.Equal(1, trip.Fuel.Granted);
+        Assert.True(trip.Fuel.unlimited);
         Assert.False(trip.Game.rewardedTeleport || trip.Game.rewardedfuelunlimited);
         Assert.Contains(trip.Scene.Lines, l => l.Text == "HandleUserEarnedReward 10 Coins");
     }
@@ -131,7 +125,7 @@ public sealed class GameManagerAdsTests
         trip.Ads.Reward();
         trip.Ads.Close();
         trip.Frames();
-        Assert.Equal(1, trip.Fuel.Granted);
+        Assert.True(trip.Fuel.unlimited);
         Assert.True(trip.Scene.PanelKontrol.ActiveSelf);
         Assert.False(trip.FuelLimit.ActiveSelf);
         Assert.Null(trip.Game.rewardedInterstitialAd);
