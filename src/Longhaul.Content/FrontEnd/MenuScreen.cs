@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine;
@@ -34,6 +35,7 @@ internal static class MenuScreen
         BuildSettings(scene, root, menu);
         BuildWarning(scene, root, menu);
         BuildResetQuestion(scene, root, menu);
+        MenuMedia.Build(scene, root, menu);
         MapScreen.Build(scene, root, menu, world);
         BuildLoadingScreen(scene, root, menu);
 
@@ -65,6 +67,7 @@ internal static class MenuScreen
             ("Controls", menu.TombolControl),
             ("Graphics", menu.TombolGraphic),
             ("Traffic", menu.TombolTraffic),
+            ("Time of day", menu.TombolTimeOfDay),
         ];
         for (var i = 0; i < items.Length; i++)
         {
@@ -124,10 +127,16 @@ internal static class MenuScreen
             ("Normal", TrafficDensities.Medium, menu.TrafficMedium),
             ("Heavy", TrafficDensities.High, menu.TrafficHigh),
         ]);
+        // The day's clock runs on during the trip; nothing stored starts it in the afternoon.
+        (string Caption, float Hours)[] times = [("Dawn", 6f), ("Morning", 9f), ("Noon", 12f), ("Afternoon", 16f), ("Evening", 18f), ("Night", 22f)];
+        menu.PanelTimeOfDay = SettingsPanel(scene, root, menu, "PanelTimeOfDay", "Time of day", "When the trip starts; the clock runs on as you drive",
+            PrefKeys.TimeOfDay, s => s == "" ? "16" : s,
+            [.. times.Select(t => (t.Caption, t.Hours.ToString(CultureInfo.InvariantCulture), (Action)(() => menu.PilihWaktu(t.Hours))))],
+            read: r => MenuManager.StoredTimeOfDay(r.Prefs));
     }
 
     private static SceneObject SettingsPanel(Scene scene, SceneObject root, MenuManager menu, string name, string title, string subtitle,
-        string key, Func<string, string?> resolve, (string Caption, string Value, Action Click)[] choices)
+        string key, Func<string, string?> resolve, (string Caption, string Value, Action Click)[] choices, Func<Runtime, string>? read = null)
     {
         const float rowHeight = 58;
         var height = 128 + choices.Length * rowHeight + 70;
@@ -148,6 +157,7 @@ internal static class MenuScreen
                 key = key,
                 value = value,
                 resolve = resolve,
+                read = read,
                 background = button.Owner.GetComponent<Image>(),
                 chosen = Go,
                 other = Neutral,
@@ -180,7 +190,7 @@ internal static class MenuScreen
     }
 
     // A centred card over a dimmed screen that catches every pointer beneath it; returns the screen and the card.
-    private static (SceneObject Shade, SceneObject Card) Dialog(Scene scene, SceneObject root, string name, string title, string body)
+    internal static (SceneObject Shade, SceneObject Card) Dialog(Scene scene, SceneObject root, string name, string title, string body)
     {
         var shade = Fill(scene, name, root);
         Panel(shade, new Color(0, 0, 0, 0.55f));
@@ -200,6 +210,7 @@ internal static class MenuScreen
         var loading = Fill(scene, "CanvasLoading", root);
         Panel(loading, new Color(0.04f, 0.05f, 0.08f, 1));
         menu.CanvasLoading = loading;
+        Backdrops.AddTo(loading);
         Label(At(scene, "Title", loading, Centre, new Vector2(0, 60), new Vector2(800, 80)), "LONGHAUL", 56, TextAlignment.MiddleCenter, Accent, bold: true);
         Label(At(scene, "Status", loading, Centre, new Vector2(0, -10), new Vector2(800, 40)), "Getting your vehicle ready...", 22, TextAlignment.MiddleCenter, Muted);
         var track = At(scene, "BarTrack", loading, Centre, new Vector2(0, -70), new Vector2(640, 18));

@@ -104,10 +104,10 @@ internal static class DrivingScreen
         // rectangles' outer corners, so the margins to the screen edge read directly.
         Hold(At(scene, "Rem", controls, BottomRight, new Vector2(-186, 36), new Vector2(120, 150)), "BRAKE", Stop,
             () => GameInput.VehicleBrake(1), () => GameInput.VehicleBrake(0), 20);
-        Hold(At(scene, "Gas", controls, BottomRight, new Vector2(-36, 36), new Vector2(130, 180)), "GAS", Go,
-            () => GameInput.VehicleAccel(1), () => GameInput.VehicleAccel(0), 22);
         Hold(At(scene, "Handrem", controls, BottomRight, new Vector2(-36, 236), new Vector2(270, 56)), "HANDBRAKE", Neutral,
             () => GameInput.VehicleHandbrake(1), () => GameInput.VehicleHandbrake(0), 18);
+        // The accelerator of each gear, the switches, the fuel display and their keys.
+        CabPanel.Build(scene, root, controls, game);
     }
 
     private static void BuildNextTilePanel(Scene scene, SceneObject root, GameManager game)
@@ -158,6 +158,7 @@ internal static class DrivingScreen
         var loading = Fill(scene, "CanvasLoading", root);
         Panel(loading, new Color(0.04f, 0.05f, 0.08f, 1));
         game.CanvasLoading = loading;
+        FrontEnd.Backdrops.AddTo(loading);
         Label(At(scene, "Title", loading, Centre, new Vector2(0, 60), new Vector2(800, 80)), "LONGHAUL", 56, TextAlignment.MiddleCenter, Accent, bold: true);
         Label(At(scene, "Status", loading, Centre, new Vector2(0, -10), new Vector2(800, 40)), "Loading the road...", 22, TextAlignment.MiddleCenter, Muted);
         var track = At(scene, "BarTrack", loading, Centre, new Vector2(0, -70), new Vector2(640, 18));

@@ -14,7 +14,7 @@ namespace Longhaul.Content.World;
 /// camera positions), tile sensors, stops, traffic-light sets, the level crossing, the ferries and city signs.
 /// Heavy geometry is made on a worker thread; objects are created on the main thread in small steps.
 /// </summary>
-public static class TileScenes
+public static partial class TileScenes
 {
     /// <summary>Registers the twelve tile builders ("Terrain 1" … "Terrain 12").</summary>
     public static void Register(Runtime runtime, WorldLayout? layout = null)
@@ -63,7 +63,7 @@ public static class TileScenes
         var alone = !runtime.Scenes.Loaded.Any(s => s != scene && s != runtime.Scenes.Persistent);
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
-        var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        var geometry = Scenery(layout, n, density);
         runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");
@@ -202,6 +202,21 @@ public static class TileScenes
             obj.SetActive(false);
             staging.Add(obj);
         }
+        // Lamp posts are solid too: a steel post stops a vehicle as a wall does. One object per square of posts.
+        var posts = scene.Create("Lamp Posts", root);
+        foreach (var cell in g.LampPosts.GroupBy(p => ((int)MathF.Floor(p.X / TileGeometry.PropCell), (int)MathF.Floor(p.Z / TileGeometry.PropCell))).OrderBy(c => c.Key))
+        {
+            var obj = scene.Create($"Lamp Posts {cell.Key.Item1} {cell.Key.Item2}", posts);
+            obj.Layer = TerrainLayer;
+            var origin = cell.First();
+            obj.Transform.Position = origin;
+            foreach (var foot in cell)
+            {
+                obj.AddComponent(new BoxCollider { Center = foot - origin + new Vector3(0, LampPostHeight / 2, 0), Size = new Vector3(0.3f, LampPostHeight, 0.3f) });
+            }
+            obj.SetActive(false);
+            staging.Add(obj);
+        }
         yield return 0.98f;
         foreach (var group in groups.Values)
         {
@@ -209,6 +224,9 @@ public static class TileScenes
         }
         yield return 1f;
     }
+
+    // Height of the solid part of a lamp post: up to its arm.
+    private const float LampPostHeight = 7.5f;
 
     /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
     public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);

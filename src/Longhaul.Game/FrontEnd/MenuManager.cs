@@ -13,11 +13,11 @@ namespace Longhaul.Game.FrontEnd;
 /// </summary>
 public sealed partial class MenuManager : Component
 {
-    /// <summary>The menu's own scene name.</summary>
-    public const string SceneName = "Menu";
+    /// <summary>The menu's own scene name, the one the trip goes back to.</summary>
+    public const string SceneName = Trip.GameManager.MenuScene;
 
     /// <summary>The driving scene.</summary>
-    public const string PlayScene = "Play";
+    public const string PlayScene = Trip.GameManager.PlayScene;
 
     /// <summary>The choice panels of the settings: control mode, graphics level, traffic density.</summary>
     public SceneObject? PanelControl, PanelGraphic, PanelTraffic;
@@ -51,6 +51,7 @@ public sealed partial class MenuManager : Component
 
     protected override void OnStart()
     {
+        gDPR?.PrivacyPolicy();
         ScreenFadeOut(0.3f);
         Runtime.Clock.TargetFrameRate = 60;
         // The menu always runs at this level; the stored graphics word applies only in the trip.
@@ -137,16 +138,18 @@ public sealed partial class MenuManager : Component
         PanelControl?.SetActive(false);
         PanelGraphic?.SetActive(false);
         PanelTraffic?.SetActive(false);
+        PanelTimeOfDay?.SetActive(false);
         CanvasMap?.SetActive(false);
         CanvasLoading?.SetActive(true);
         SndPlayer.playClick();
     }
 
-    private void Panels(bool control = false, bool graphic = false, bool traffic = false, bool garage = false, bool custom = false, bool map = false)
+    private void Panels(bool control = false, bool graphic = false, bool traffic = false, bool garage = false, bool custom = false, bool map = false, bool timeOfDay = false)
     {
         PanelControl?.SetActive(control);
         PanelGraphic?.SetActive(graphic);
         PanelTraffic?.SetActive(traffic);
+        PanelTimeOfDay?.SetActive(timeOfDay);
         CanvasGarage?.SetActive(garage);
         CanvasCustom?.SetActive(custom);
         CanvasMap?.SetActive(map);

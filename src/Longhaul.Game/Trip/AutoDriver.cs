@@ -42,6 +42,7 @@ public sealed class AutoDriver : Component
     private TrafficCaution? caution;
     private double startTime;
     private bool panelWasShown;
+    private Transmisi? selectorFound;
 
     protected override void OnStart()
     {
@@ -83,6 +84,8 @@ public sealed class AutoDriver : Component
         {
             return;
         }
+        SelectDrive();
+        Ambience.NightLamps.Keep(gameManager);
 
         var panel = gameManager.PanelLoadingMap;
         var shown = panel is not null && panel.ActiveSelf;
@@ -102,6 +105,24 @@ public sealed class AutoDriver : Component
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
         GameInput.VehicleHandbrake(command.Handbrake);
+    }
+
+    // Like a player, the pilot puts the selector in D (and lets the parking brake off) before it drives.
+    private void SelectDrive()
+    {
+        var selector = selectorFound ??= Runtime.Objects.FindFirst<Transmisi>();
+        if (selector is null)
+        {
+            return;
+        }
+        if (selector.Selected != 'D')
+        {
+            selector.buttonD();
+        }
+        if (selector.isHandbrake)
+        {
+            selector.tombolHandbrake();
+        }
     }
 
     /// <summary>Game seconds since the trip started.</summary>

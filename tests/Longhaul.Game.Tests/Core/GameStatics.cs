@@ -20,6 +20,10 @@ public sealed class GameStatics
         Keuangan.currency = 0;
         Keuangan.startingCurrency = 4000;
         SndPlayer.current = null;
+        Longhaul.Game.Trip.GameManager.LampuOn = false;
+        Longhaul.Game.FrontEnd.GDPR.ForgetAnswer();
+        Longhaul.Game.FrontEnd.AppOpenShow.instance = null;
+        Longhaul.Game.FrontEnd.MenuManager.ForgetGiftCountdown();
         return (store, lines);
     }
 }
