@@ -245,12 +245,12 @@ public static class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind), "crossing" (before the level crossing), "train" (close by it) or "field" (animals beside a country road).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
     /// <summary>The names <see cref="PreviewViewpoint"/> takes.</summary>
-    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing"];
+    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing", "train", "field"];
 
     // A camera at driving height on the road, looking along it.
     private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
@@ -283,11 +283,14 @@ public static class TileScenes
                 var road = layout.Road(layout.Ferry.A.RoadId);
                 return Along(road, road.Length - 5, 45);
             }
-            case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
+            case "field" when TileFigures.Herds(layout, n) is { Count: > 0 } herds:
+                return herds[0].View;
+            case "crossing" or "train" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
             {
+                // "train": close enough to see the barriers down and the train go by.
                 var c = layout.Railway.Crossings[0];
                 var road = layout.Road(c.RoadId);
-                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, viewpoint == "train" ? 24 : 70);
             }
             case "junction" when layout.Junctions.Any(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n):
             {
