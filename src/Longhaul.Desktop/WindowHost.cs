@@ -33,6 +33,9 @@ public sealed class WindowOptions
     /// <summary>Open the window hidden (tests).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>Edge smoothing fixed for the whole run whatever the quality level (for measuring the choices), or null.</summary>
+    public Engine.Render.AntiAliasing? AntiAliasing { get; init; }
+
     /// <summary>A CSV file that gets one row per frame (times, draw calls, vertices, loading), or null.</summary>
     public string? FrameLog { get; init; }
 }
@@ -127,7 +130,7 @@ public sealed class WindowHost : IDisposable
     private int Loop()
     {
         var quality = runtime.Render.Quality;
-        antiAliasing = quality.AntiAliasing;
+        antiAliasing = options.AntiAliasing ?? quality.AntiAliasing;
         var flags = ConfigFlags.ResizableWindow;
         if (antiAliasing == Engine.Render.AntiAliasing.Msaa4x)
         {
@@ -216,7 +219,7 @@ public sealed class WindowHost : IDisposable
         {
             gpu.BlendMipLevels = BlendsMipLevels(level);
         }
-        if (renderer is not null && antiAliasing != Engine.Render.AntiAliasing.Msaa4x)
+        if (renderer is not null && antiAliasing != Engine.Render.AntiAliasing.Msaa4x && options.AntiAliasing is null)
         {
             antiAliasing = Engine.Render.QualityProfile.For(level).AntiAliasing == Engine.Render.AntiAliasing.None
                 ? Engine.Render.AntiAliasing.None : Engine.Render.AntiAliasing.Fxaa;

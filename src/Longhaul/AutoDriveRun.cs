@@ -74,6 +74,7 @@ public static class AutoDriveRun
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
             FrameLog = options.FrameLog,
+            AntiAliasing = options.AntiAliasing,
         }, host =>
         {
             HostParts.Attach(host);

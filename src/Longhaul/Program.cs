@@ -69,6 +69,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Bench = options.Bench,
             FrameLog = options.FrameLog,
+            AntiAliasing = options.AntiAliasing,
         }, HostParts.Attach);
     }
 
@@ -153,6 +154,7 @@ public sealed class HostOptions
           --screenshot FILE  save the screen as PNG after the last frame (default 60 frames) and exit
           --bench            run uncapped and print frame-time median, p95, p99 and draw calls at exit
           --frame-log FILE   write one CSV row per window frame (times, draw calls, vertices, loading) at exit
+          --antialiasing AA  smooth edges with none, fxaa or msaa whatever the quality level (for measuring)
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
@@ -160,7 +162,7 @@ public sealed class HostOptions
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
-          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold T in the trip to hurry it)
+          --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field
@@ -205,6 +207,9 @@ public sealed class HostOptions
 
     /// <summary>Print frame-time figures at exit.</summary>
     public bool Bench { get; private set; }
+
+    /// <summary>Edge smoothing fixed for the run, or null for the quality level's.</summary>
+    public Longhaul.Engine.Render.AntiAliasing? AntiAliasing { get; private set; }
 
     /// <summary>A CSV file for one row per window frame, or null.</summary>
     public string? FrameLog { get; private set; }
@@ -278,6 +283,16 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--bench": o.Bench = true; break;
                 case "--frame-log": o.FrameLog = Next(); break;
+                case "--antialiasing":
+                    var aa = Next();
+                    o.AntiAliasing = aa switch
+                    {
+                        "none" => Longhaul.Engine.Render.AntiAliasing.None,
+                        "fxaa" => Longhaul.Engine.Render.AntiAliasing.Fxaa,
+                        "msaa" => Longhaul.Engine.Render.AntiAliasing.Msaa4x,
+                        _ => throw new ArgumentException($"Option --antialiasing needs none, fxaa or msaa, not '{aa}'."),
+                    };
+                    break;
                 case "--autodrive": o.AutoDrive = true; break;
                 case "--route":
                     var from = RouteOption.ParseCity(Next());

@@ -33,6 +33,7 @@ internal static class DrivingScreen
         BuildTopBar(scene, root, game, camera);
         BuildControls(scene, root, game);
         MinimapScene.Build(scene, root);
+        MirrorScene.BuildScreen(scene, root, camera);
 
         var fade = Fill(scene, "ScreenFade", root);
         // Starts black: the trip fades in once the first tile is there. Never catches pointers.

@@ -27,15 +27,21 @@ public static class PlayScene
     {
         var world = WorldLayout.Default;
         var spawns = world.SpawnPoints.Select(s => new SpawnPoint(s.Name, s.Place.Position, s.Place.Rotation)).ToArray();
-        Register(runtime, spawns, (from, to, lajur) => AutoRoute.Between(world, from, to, lajur));
+        Register(runtime, spawns, (from, to, lajur) => AutoRoute.Between(world, from, to, lajur), p => TurningRoomNear(world, p));
     }
 
+    // The turning squares beside the spawn points, for an autopilot that starts facing away from its road.
+    private static TurningRoom? TurningRoomNear(WorldLayout world, Vector3 p) =>
+        world.TurningNear(p, TurnRound.Reach) is { } square ? new TurningRoom(square.Centre, City.TurningLoopRadius) : null;
+
     /// <summary>Registers "Play" with spawn points and, for the autopilot, a way to find the road between two points.</summary>
-    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null) =>
-        runtime.Scenes.Register(Name, scene => Build(scene, spawns, findRoad));
+    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null,
+        Func<Vector3, TurningRoom?>? findTurningRoom = null) =>
+        runtime.Scenes.Register(Name, scene => Build(scene, spawns, findRoad, findTurningRoom));
 
     /// <summary>Builds the driving scene into <paramref name="scene"/>.</summary>
-    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null)
+    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null,
+        Func<Vector3, TurningRoom?>? findTurningRoom = null)
     {
         var runtime = scene.Runtime;
         var controller = scene.Create("GameController");
@@ -89,7 +95,7 @@ public static class PlayScene
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
         {
-            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, findRoad = findRoad });
+            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, findRoad = findRoad, findTurningRoom = findTurningRoom, laneOffset = AutoRoute.LaneOffset });
         }
         return game;
     }
@@ -107,6 +113,7 @@ public static class PlayScene
                 template.Build(root);
                 root.AddComponent<SpawnManager>();
                 MinimapScene.AddArrow(root);
+                MirrorScene.AddMirrors(root);
             }, template.Tag));
         }
         return vehicles;

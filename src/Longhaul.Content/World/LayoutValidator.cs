@@ -23,6 +23,7 @@ internal static class LayoutValidator
         var terrain = new TerrainModel(w);
 
         CheckCities(w, Problem);
+        CheckTurningSquares(w, Problem);
         CheckRoads(w, terrain, Problem);
         CheckCrossings(w, Problem);
         CheckJunctions(w, Problem);
@@ -719,6 +720,56 @@ internal static class LayoutValidator
                 }
             }
         nextStop:;
+        }
+    }
+
+    // Every trip starts at a spawn point facing along the street; one that leads the other way turns round first,
+    // on the paved square just ahead. The square must be there, big enough for the loop, flat with the street,
+    // and free of other roads, junctions and stops.
+    private static void CheckTurningSquares(WorldLayout w, Action<string> problem)
+    {
+        foreach (var c in w.Cities)
+        {
+            var t = c.Turning;
+            var centre = Geometry.Plan(t.Centre);
+            var spawn = Geometry.Plan(c.Spawn.Position);
+            var ahead = Vector2.Dot(centre - spawn, c.Spawn.Forward);
+            var name = $"The turning square of {c.DisplayName} at {At(t.Centre)}";
+            if (MathF.Min(t.HalfRight, t.HalfForward) < City.TurningLoopRadius + 5)
+            {
+                problem($"{name} is too small to turn round on ({F(2 * t.HalfRight)} × {F(2 * t.HalfForward)} m).");
+                continue;
+            }
+            if (ahead < t.HalfForward || ahead > t.HalfForward + 60 || Vector2.Distance(spawn + c.Spawn.Forward * ahead, centre) > 2)
+            {
+                problem($"{name} is not just ahead of {c.SpawnName}.");
+                continue;
+            }
+            var (road, hit) = NearestRoad(w, t.Centre);
+            if (road is null || hit.Distance > 1 || MathF.Abs(hit.Point.Y - t.Centre.Y) > 0.3f)
+            {
+                problem($"{name} is not level with the street it opens from.");
+                continue;
+            }
+            if (WorldLayout.TileOf(t.Centre.X) != c.Number)
+            {
+                problem($"{name} lies outside tile {c.Number}.");
+            }
+            foreach (var other in w.Roads.Where(r => r.Id != road.Id && r.Centerline.Length > 1 && BoundsDistance(Bounds(w, r), centre) < 200))
+            {
+                if (Geometry.Project(other.Centerline, centre) is var h && Geometry.InsideBox(Geometry.Plan(h.Point), centre, t.Yaw, t.HalfRight, t.HalfForward, other.HalfWidth))
+                {
+                    problem($"{name} runs into {other.Name}.");
+                }
+            }
+            foreach (var j in w.Junctions.Where(j => Geometry.InsideBox(Geometry.Plan(j.Position), centre, t.Yaw, t.HalfRight, t.HalfForward, 10)))
+            {
+                problem($"{name} covers the junction at {At(j.Position)}.");
+            }
+            foreach (var s in w.Stops.Where(s => PadsOverlap(s.Pad, t)))
+            {
+                problem($"{name} overlaps the stop {s.Name}.");
+            }
         }
     }
 

@@ -33,10 +33,10 @@ internal sealed class RoadIndex
         {
             Add(new Segment(Geometry.Plan(track[i]), Geometry.Plan(track[i + 1]), track[i].Y, track[i + 1].Y, 3f, RoadClass.Access, false, 0, 0, true));
         }
-        foreach (var s in layout.Stops)
+        foreach (var pad in layout.Pads)
         {
-            var c = Geometry.Plan(s.Pad.Centre);
-            Add(new Segment(c, c, s.Pad.Centre.Y, s.Pad.Centre.Y, s.Pad.HalfRight, RoadClass.Access, true, s.Pad.Yaw, s.Pad.HalfForward, false));
+            var c = Geometry.Plan(pad.Centre);
+            Add(new Segment(c, c, pad.Centre.Y, pad.Centre.Y, pad.HalfRight, RoadClass.Access, true, pad.Yaw, pad.HalfForward, false));
         }
     }
 

@@ -140,7 +140,7 @@ public sealed class TerrainModel
     private readonly record struct Flat(int Owner, Vector2 A, Vector2 B, float HeightA, float HeightB, float HalfWidth, float Verge, bool IsPad, float Yaw, float HalfForward);
 
     /// <summary>The terrain of a layout: its relief with its roads, railway and pads levelled in.</summary>
-    public TerrainModel(WorldLayout layout) : this(layout.Terrain, layout.Roads, layout.Railway, layout.Stops.Select(s => s.Pad))
+    public TerrainModel(WorldLayout layout) : this(layout.Terrain, layout.Roads, layout.Railway, layout.Pads)
     {
     }
 

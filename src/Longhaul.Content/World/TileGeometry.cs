@@ -8,7 +8,7 @@ using EColor = Longhaul.Engine.Color;
 namespace Longhaul.Content.World;
 
 /// <summary>One merged piece of a tile's scenery: a mesh in world coordinates drawn with one of the tile materials.</summary>
-internal sealed record TilePiece(string Name, string Material, Mesh Mesh);
+internal sealed record TilePiece(string Name, string Material, Mesh Mesh, Mesh? FarMesh = null);
 
 /// <summary>A repeated prop (tree, street lamp) placed by position, yaw and uniform scale; it draws a shared mesh.</summary>
 internal readonly record struct PropPlacement(Mesh Mesh, Vector3 Position, float Yaw, float Scale);
@@ -132,6 +132,8 @@ internal sealed class TileGeometry
     private static List<TilePiece> MergeByCell(List<PropPlacement> props)
     {
         var cells = new Dictionary<(string, int, int), MeshBuilder>();
+        // The same square with each prop's simpler stand-in, drawn once the square is far away.
+        var farCells = new Dictionary<(string, int, int), MeshBuilder>();
         foreach (var p in props)
         {
             var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
@@ -139,9 +141,11 @@ internal sealed class TileGeometry
             if (!cells.TryGetValue(key, out var b))
             {
                 cells[key] = b = new MeshBuilder();
+                farCells[key] = new MeshBuilder();
             }
             var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
             b.Add(p.Mesh, place);
+            farCells[key].Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, place);
             if (p.Mesh == TileProps.StreetLamp)
             {
                 // The glass under the head glows at night: a material of its own.
@@ -157,7 +161,8 @@ internal sealed class TileGeometry
         foreach (var ((material, cx, cz), b) in cells)
         {
             var name = $"{material} {cx} {cz}";
-            result.Add(new TilePiece(name, material, b.ToMesh(name)));
+            var far = farCells.TryGetValue((material, cx, cz), out var f) ? f.ToMesh(name + " Far") : null;
+            result.Add(new TilePiece(name, material, b.ToMesh(name), far));
         }
         return result;
     }
@@ -344,6 +349,20 @@ internal sealed class TileGeometry
     }
 
     /// <summary>The city whose rectangle (widened by a margin) holds a plan point, or null.</summary>
+    /// <summary>True when a plan point lies on a city's turning square or within a margin of it.</summary>
+    internal static bool OnTurningSquare(WorldLayout layout, Vector2 p, float margin)
+    {
+        foreach (var city in layout.Cities)
+        {
+            var t = city.Turning;
+            if (Geometry.InsideBox(p, Geometry.Plan(t.Centre), t.Yaw, t.HalfRight, t.HalfForward, margin))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     internal static City? InTown(WorldLayout layout, Vector2 p, float margin)
     {
         foreach (var city in layout.Cities)
@@ -516,7 +535,8 @@ internal sealed class TileGeometry
                 var mb = chunks.At("Road", a);
                 Strip(mb, hw, -hw, 0.08f, asphalt);
                 var mid = Geometry.Plan((a + b) / 2);
-                var atJunction = NearJunction(mid, hw + 9);
+                // Junctions and the turning squares are open paving: no kerbs and no edge lines across them.
+                var atJunction = NearJunction(mid, hw + 9) || OnTurningSquare(c.Layout, mid, 3);
                 // Town streets, and the main road where it runs through a town, have kerbs and pavements.
                 var city = street || (road.Class == RoadClass.Main && InTown(c.Layout, mid, -20) is not null);
                 if (!atJunction)
@@ -553,7 +573,7 @@ internal sealed class TileGeometry
                 {
                     var a = line[i];
                     var b = line[i + 1];
-                    if (!Touches(c, a, b) || (int)(s[i] / 5) % 2 != 0 || NearJunction(Geometry.Plan((a + b) / 2), hw + 9))
+                    if (!Touches(c, a, b) || (int)(s[i] / 5) % 2 != 0 || NearJunction(Geometry.Plan((a + b) / 2), hw + 9) || OnTurningSquare(c.Layout, Geometry.Plan((a + b) / 2), 0))
                     {
                         continue;
                     }
@@ -618,18 +638,16 @@ internal sealed class TileGeometry
             }
         }
 
-        // Stop pads: concrete, driven on.
-        foreach (var stop in c.Layout.Stops)
+        // Stop pads and the turning squares: concrete, driven on.
+        void Pave(Pad pad, EColor concrete)
         {
-            var pad = stop.Pad;
             if (pad.Centre.X < c.MinX || pad.Centre.X > c.MaxX)
             {
-                continue;
+                return;
             }
             var f = Geometry.Direction(pad.Yaw);
             var r = new Vector2(f.Y, -f.X);
             Vector3 P(float right, float fwd) => pad.Centre + new Vector3(r.X * right + f.X * fwd, 0.09f, r.Y * right + f.Y * fwd);
-            var concrete = stop.Kind == StopKind.Fuel ? EColor.FromBytes(150, 150, 148) : EColor.FromBytes(160, 156, 146);
             chunks.At("Road", pad.Centre).AddQuad(P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward), concrete);
             var key = ((int)MathF.Floor(pad.Centre.X / CollisionChunk), (int)MathF.Floor(pad.Centre.Z / CollisionChunk));
             if (!collide.TryGetValue(key, out var col))
@@ -639,6 +657,14 @@ internal sealed class TileGeometry
             var v0 = col.V.Count;
             col.V.AddRange([P(-pad.HalfRight, -pad.HalfForward), P(-pad.HalfRight, pad.HalfForward), P(pad.HalfRight, pad.HalfForward), P(pad.HalfRight, -pad.HalfForward)]);
             col.I.AddRange([v0, v0 + 1, v0 + 2, v0, v0 + 2, v0 + 3]);
+        }
+        foreach (var stop in c.Layout.Stops)
+        {
+            Pave(stop.Pad, stop.Kind == StopKind.Fuel ? EColor.FromBytes(150, 150, 148) : EColor.FromBytes(160, 156, 146));
+        }
+        foreach (var city in c.Layout.Cities)
+        {
+            Pave(city.Turning, EColor.FromBytes(172, 166, 154));
         }
 
         Railway(c, chunks);
@@ -859,9 +885,11 @@ internal sealed class TileGeometry
                     }
                 }
                 // Street lamps on the pavements of town streets, alternating sides.
-                if (town is not null && road.Class is RoadClass.Street or RoadClass.OneWay or RoadClass.Main && (int)(s / lampStep) != (int)((s - frontage) / lampStep))
+                var lampAt = plan + left * lampSide * (road.HalfWidth + 0.9f);
+                if (town is not null && road.Class is RoadClass.Street or RoadClass.OneWay or RoadClass.Main && (int)(s / lampStep) != (int)((s - frontage) / lampStep)
+                    && !OnTurningSquare(c.Layout, lampAt, 1))
                 {
-                    var at = plan + left * lampSide * (road.HalfWidth + 0.9f);
+                    var at = lampAt;
                     var lampYaw = Geometry.Yaw(-left * lampSide) - 90;
                     props.Add(new PropPlacement(TileProps.StreetLamp, new Vector3(at.X, p.Y + 0.15f, at.Y), lampYaw, 1));
                     lampSide = -lampSide;

@@ -127,6 +127,77 @@ internal static class TileProps
         return b.ToMesh("Street Lamp");
     }
 
+    /// <summary>
+    /// The simpler stand-in drawn for a prop far from the camera (a few cones and boxes of its outline and colours),
+    /// or null for a prop without one.
+    /// </summary>
+    public static Mesh? FarOf(Mesh near) => FarMeshes.TryGetValue(near, out var far) ? far : null;
+
+    private static readonly Dictionary<Mesh, Mesh> FarMeshes = new()
+    {
+        [Broadleaf] = FarBroadleaf(Color.FromBytes(70, 120, 50), "Broadleaf Tree Far"),
+        [BroadleafLight] = FarBroadleaf(Color.FromBytes(104, 140, 56), "Broadleaf Tree Light Far"),
+        [Conifer] = FarConifer(Color.FromBytes(50, 100, 60), "Conifer Far"),
+        [ConiferDark] = FarConifer(Color.FromBytes(36, 76, 48), "Conifer Dark Far"),
+        [Palm] = FarPalm(),
+        [StreetLamp] = FarLamp(),
+    };
+
+    private static Mesh FarBroadleaf(Color leaves, string name)
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 3.2f, 0.3f, 3, Color.FromBytes(105, 80, 55));
+        // The round crown as a five-sided prism with pointed ends, its corners shared and smoothly lit: a third of
+        // the sphere's vertices.
+        const int Sides = 5;
+        var centre = new Vector3(0, 4.6f, 0);
+        int Corner(Vector3 p, Color c) => b.AddVertex(p, Vector3.Normalize(p - centre), Vector2.Zero, c);
+        var top = Corner(new Vector3(0, 6.8f, 0), leaves);
+        var bottom = Corner(new Vector3(0, 2.4f, 0), Shade(leaves, 0.75f));
+        var high = new int[Sides];
+        var low = new int[Sides];
+        for (var i = 0; i < Sides; i++)
+        {
+            var a = i / (float)Sides * MathF.Tau;
+            high[i] = Corner(new Vector3(-MathF.Sin(a) * 2.6f, 5.6f, MathF.Cos(a) * 2.6f), leaves);
+            low[i] = Corner(new Vector3(-MathF.Sin(a) * 2.6f, 3.6f, MathF.Cos(a) * 2.6f), Shade(leaves, 0.85f));
+        }
+        for (var i = 0; i < Sides; i++)
+        {
+            var j = (i + 1) % Sides;
+            b.AddTriangle(high[i], top, high[j]);
+            b.AddTriangle(low[i], high[i], high[j]);
+            b.AddTriangle(low[i], high[j], low[j]);
+            b.AddTriangle(low[j], bottom, low[i]);
+        }
+        return b.ToMesh(name);
+    }
+
+    private static Mesh FarConifer(Color needles, string name)
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 2f, 0.25f, 3, Color.FromBytes(95, 70, 50));
+        Cone(b, 1.5f, 8.5f, 2.4f, 4, needles);
+        return b.ToMesh(name);
+    }
+
+    private static Mesh FarPalm()
+    {
+        var b = new MeshBuilder();
+        Cone(b, 0, 9f, 0.25f, 3, Color.FromBytes(130, 110, 80));
+        Cone(b, 7.4f, 1.4f, 3.4f, 5, Color.FromBytes(75, 135, 55));
+        return b.ToMesh("Palm Far");
+    }
+
+    private static Mesh FarLamp()
+    {
+        var b = new MeshBuilder();
+        var grey = Color.FromBytes(120, 124, 128);
+        b.Add(UnitBox, Matrix4x4.CreateScale(0.16f, 8f, 0.16f) * Matrix4x4.CreateTranslation(0, 4f, 0), grey);
+        b.Add(UnitBox, Matrix4x4.CreateScale(1.9f, 0.18f, 0.3f) * Matrix4x4.CreateTranslation(0.95f, 7.85f, 0), grey);
+        return b.ToMesh("Street Lamp Far");
+    }
+
     /// <summary>Where the glass under a street lamp's head is, in the lamp's own space.</summary>
     public static readonly Vector3 LampHead = new(1.6f, 7.7f, 0);
 

@@ -46,6 +46,12 @@ public static class TileScenes
         }
     }
 
+    /// <summary>
+    /// Metres (at the default level) from which a square of trees and lamps is drawn with their simpler stand-ins:
+    /// its nearest props are then some 90 m away, where their outline is all that shows.
+    /// </summary>
+    public const float PropSquareFarDistance = 160f;
+
     /// <summary>The builder of tile <paramref name="n"/>: yields progress in [0, 1], or a wait while the scenery is made on worker threads.</summary>
     public static IEnumerable<float> Build(Scene scene, WorldLayout layout, int n)
     {
@@ -95,6 +101,7 @@ public static class TileScenes
         TileAmbience.BuildTrain(scene, root, layout, n);
         TileFigures.Build(scene, root, layout, n);
         BuildSigns(scene, root, layout, n);
+        TileFlags.Build(scene, root, layout, n, Mat);
         BuildSea(scene, root, layout, info);
         if (alone)
         {
@@ -115,7 +122,14 @@ public static class TileScenes
             var piece = g.Pieces[i];
             var obj = scene.Create(piece.Name, scenery);
             // Already merged per square: drawn as they are (the host culls each square), not merged again.
-            obj.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterial = Mat(piece.Material, Color.White), CastShadows = piece.Material != "Road" && piece.Material != "Ground" });
+            obj.AddComponent(new MeshRenderer
+            {
+                Mesh = piece.Mesh,
+                FarMesh = piece.FarMesh,
+                FarDistance = PropSquareFarDistance,
+                SharedMaterial = Mat(piece.Material, Color.White),
+                CastShadows = piece.Material != "Road" && piece.Material != "Ground",
+            });
             yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
 
@@ -140,7 +154,12 @@ public static class TileScenes
             obj.Transform.Position = prop.Position;
             obj.Transform.Rotation = MathUtil.FromEuler(0, prop.Yaw, 0);
             obj.Transform.LocalScale = new Vector3(prop.Scale);
-            obj.AddComponent(new MeshRenderer { Mesh = prop.Mesh, SharedMaterial = Mat(prop.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees", Color.White) });
+            obj.AddComponent(new MeshRenderer
+            {
+                Mesh = prop.Mesh,
+                FarMesh = TileProps.FarOf(prop.Mesh),
+                SharedMaterial = Mat(prop.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees", Color.White),
+            });
             if (i % 50 == 49)
             {
                 yield return 0.7f + 0.15f * (i + 1) / g.Props.Count;

@@ -93,7 +93,7 @@ internal static class WorldDesign
             }
             var centreHit = Geometry.Project(road.Centerline, t.Centre);
             cities.Add(new City(i + 1, WorldLayout.CityWords[i], t.Name, t.Style, centreHit.Point, t.Heading, t.HalfLength, t.HalfWidth,
-                new Placement(hit.Point, Geometry.Yaw(dir))));
+                new Placement(hit.Point, Geometry.Yaw(dir)), TurningSquare(road, hit.Point, dir)));
         }
 
         var junctions = builder.BuildJunctions(p => CityAt(p));
@@ -108,7 +108,7 @@ internal static class WorldDesign
 
         var ferry = MakeFerry(builder, graphNodeOf, ref graph);
         var railway = MakeRailway(terrain, roads);
-        var model = new TerrainModel(terrain, roads, railway, stops.Select(s => s.Pad));
+        var model = new TerrainModel(terrain, roads, railway, stops.Select(s => s.Pad).Concat(cities.Select(c => c.Turning)));
 
         var tiles = ImmutableArray.CreateBuilder<TileInfo>();
         for (var n = 1; n <= WorldLayout.TileCount; n++)
@@ -128,6 +128,19 @@ internal static class WorldDesign
         return new WorldLayout([.. cities], [.. roads], junctions, graph, sensors, tiles.ToImmutable(), [.. stops], ferry, railway,
             signs.ToImmutable(), traffic, villages, terrain);
     }
+
+    // A vehicle starts at its city's spawn point facing along the main street; the trip may lead the other way.
+    // Just ahead, the street opens into a paved square wide enough for the longest vehicle to loop round.
+    private static Pad TurningSquare(Road road, Vector3 spawn, Vector2 dir)
+    {
+        var hit = Geometry.Project(road.Centerline, Geometry.Plan(spawn));
+        var ahead = MathF.Sign(Vector2.Dot(hit.Direction, dir)) * (TurningAhead + City.TurningHalfSize);
+        var (centre, _) = Geometry.Sample(road.Centerline, hit.ArcLength + ahead);
+        return new Pad(centre, Geometry.Yaw(dir), City.TurningHalfSize, City.TurningHalfSize);
+    }
+
+    // From the spawn point to the near edge of its turning square.
+    private const float TurningAhead = 4f;
 
     private static TerrainSpec MakeTerrain(ImmutableArray<Plateau> plateaus) => new(
         Seed,

@@ -56,7 +56,10 @@ public readonly record struct Placement(Vector3 Position, float Yaw)
     public Vector2 Forward => Geometry.Direction(Yaw);
 }
 
-/// <summary>A city: its number, number word, display name, centre, the heading of its main street and its size.</summary>
+/// <summary>
+/// A city: its number, number word, display name, centre, the heading of its main street and its size, its spawn
+/// point and the paved square just ahead of it where any vehicle can turn round to leave the other way.
+/// </summary>
 public sealed record City(
     int Number,
     string Word,
@@ -66,8 +69,18 @@ public sealed record City(
     float Heading,
     float HalfLength,
     float HalfWidth,
-    Placement Spawn)
+    Placement Spawn,
+    Pad Turning)
 {
+    /// <summary>
+    /// Radius of the loop a vehicle drives round the turning square: wider than the widest turning circle of the
+    /// catalogue (30 m kerb to kerb), with the body's overhang still on the square.
+    /// </summary>
+    public const float TurningLoopRadius = 16.5f;
+
+    /// <summary>Half the side of the turning square: the loop, half a vehicle's width and its overhang.</summary>
+    public const float TurningHalfSize = 24f;
+
     /// <summary>Scene-object name of the spawn point ("Spawn" + N).</summary>
     public string SpawnName => "Spawn" + Number;
 
@@ -255,6 +268,26 @@ public sealed record WorldLayout(
 
     /// <summary>The tile of a number (1 … 12).</summary>
     public TileInfo Tile(int number) => Tiles[number - 1];
+
+    /// <summary>Every paved pad: the stops' and the cities' turning squares.</summary>
+    public IEnumerable<Pad> Pads => Stops.Select(s => s.Pad).Concat(Cities.Select(c => c.Turning));
+
+    /// <summary>The turning square whose loop lies nearest a point, within a distance, or null.</summary>
+    public Pad? TurningNear(Vector3 p, float within)
+    {
+        Pad? best = null;
+        var bestDistance = within;
+        foreach (var c in Cities)
+        {
+            var d = Vector2.Distance(Geometry.Plan(c.Turning.Centre), Geometry.Plan(p));
+            if (d <= bestDistance)
+            {
+                best = c.Turning;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
 
     /// <summary>The spawn points Spawn1 … Spawn12 by name, in city order.</summary>
     public IEnumerable<(string Name, Placement Place)> SpawnPoints => Cities.Select(c => (c.SpawnName, c.Spawn));

@@ -363,16 +363,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             bucket.Worlds.Clear();
         }
         transparent.Clear();
+        var quality = runtime.Render.Quality;
         foreach (var r in runtime.Render.Renderers)
         {
-            var mesh = r.Mesh;
-            if (mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
+            if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
             {
                 continue;
             }
             var world = r.Transform.LocalToWorld;
-            var bounds = mesh.Bounds.Transform(world);
+            var bounds = r.Mesh.Bounds.Transform(world);
             if (!ECamera.Intersects(planes, bounds))
+            {
+                Culled++;
+                continue;
+            }
+            // Small things far away are left out, and far meshes stand in for near ones.
+            var mesh = r.MeshAt(Vector3.Distance(bounds.Center, camPos), bounds.Extents.Length(), quality);
+            if (mesh is null)
             {
                 Culled++;
                 continue;

@@ -14,6 +14,27 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh drawn, or null for nothing.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>A simpler mesh drawn beyond <see cref="FarDistance"/> (scaled by the quality level), or null.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera at the default level beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 80f;
+
+    /// <summary>
+    /// The mesh to draw for a camera <paramref name="distance"/> metres away at a quality level, given the radius
+    /// of the renderer's bounds in the world, or null when it is too small to be seen there: a renderer is drawn out
+    /// to its radius times the level's <see cref="QualityProfile.SizeCullRatio"/>, and beyond its far distance times
+    /// the level's <see cref="QualityProfile.DetailScale"/> as its far mesh.
+    /// </summary>
+    public Mesh? MeshAt(float distance, float radius, QualityProfile quality)
+    {
+        if (Mesh is not { } mesh || distance > radius * quality.SizeCullRatio)
+        {
+            return null;
+        }
+        return FarMesh is { } far && distance > FarDistance * quality.DetailScale ? far : mesh;
+    }
+
     /// <summary>The first material as shared: assigning it does not copy, and changes show on every renderer that holds it.</summary>
     public Material? SharedMaterial
     {
@@ -105,6 +126,36 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The box around the mesh in world space (zero size at the object's position when there is no mesh).</summary>
     public Bounds WorldBounds => Mesh is { } m ? m.Bounds.Transform(Transform.LocalToWorld) : new Bounds(Transform.Position, default);
+
+    /// <summary>
+    /// True when some enabled camera that draws this renderer's layer has its box within its view volume (up to the
+    /// camera's far plane in use). Work that only matters on screen, such as a flag's waving, skips when it is false.
+    /// </summary>
+    public bool IsVisible
+    {
+        get
+        {
+            if (!IsActiveAndEnabled || Mesh is null)
+            {
+                return false;
+            }
+            var bounds = WorldBounds;
+            Span<System.Numerics.Plane> planes = stackalloc System.Numerics.Plane[6];
+            foreach (var cam in Runtime.Render.Cameras)
+            {
+                if (!cam.IsActiveAndEnabled || !cam.DrawsLayer(Owner.Layer))
+                {
+                    continue;
+                }
+                Camera.FrustumPlanes(cam.ViewProjectionMatrix, planes);
+                if (Camera.Intersects(planes, bounds))
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>Makes the static geometry be merged again, after static objects were moved on purpose.</summary>
     public void MarkStaticChanged()

@@ -13,24 +13,30 @@ public enum AntiAliasing
     Msaa4x,
 }
 
-/// <summary>What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density, shadows.</summary>
+/// <summary>
+/// What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density,
+/// shadows, how far small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's
+/// radius) and how soon simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance).
+/// </summary>
 public sealed record QualityProfile(
     int Level,
     float DrawDistance,
     AntiAliasing AntiAliasing,
     float SceneryDensity,
     float ParticleDensity,
-    bool Shadows)
+    bool Shadows,
+    float SizeCullRatio,
+    float DetailScale)
 {
     /// <summary>The six levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityProfile> Levels =
     [
-        new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false),
-        new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false),
-        new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false),
-        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, true),
-        new(4, 900f, AntiAliasing.Msaa4x, 0.9f, 1f, true),
-        new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true),
+        new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false, 100f, 0.4f),
+        new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false, 150f, 0.6f),
+        new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false, 200f, 1f),
+        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, true, 280f, 1.3f),
+        new(4, 900f, AntiAliasing.Fxaa, 0.9f, 1f, true, 400f, 1.7f),
+        new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true, 600f, 2.5f),
     ];
 
     /// <summary>The profile of a level (limited to 0 … 5).</summary>

@@ -150,7 +150,7 @@ public sealed partial class PreferenceStore : IFrameSystem, IDisposable
     /// <summary>Removes every key (the keys of the run layer become absent for this run).</summary>
     public void DeleteAll()
     {
-        foreach (var key in runValues.Keys)
+        foreach (var key in runValues.Keys.ToArray())
         {
             runValues[key] = null;
         }

@@ -18,7 +18,7 @@ public sealed class ClockControl : Component
     public DayNightCycle? cycle;
 
     /// <summary>Held, the clock runs one minute step per frame plus <see cref="hurryMinutes"/>.</summary>
-    public Key hurryKey = Key.T;
+    public Key hurryKey = Key.N;
 
     /// <summary>Extra minutes added every frame while the hurry key is held.</summary>
     public int hurryMinutes = 1;

@@ -57,6 +57,13 @@ public sealed class GraphwayGPS : Component
     /// <summary>True while a request of this guidance is waiting for its answer.</summary>
     public bool IsWaiting => waiting;
 
+    private SceneObject? SpawnOf(int city) => city switch
+    {
+        1 => Spawn1, 2 => Spawn2, 3 => Spawn3, 4 => Spawn4, 5 => Spawn5, 6 => Spawn6,
+        7 => Spawn7, 8 => Spawn8, 9 => Spawn9, 10 => Spawn10, 11 => Spawn11, 12 => Spawn12,
+        _ => null,
+    };
+
     /// <inheritdoc/>
     protected override void OnStart()
     {
@@ -77,23 +84,9 @@ public sealed class GraphwayGPS : Component
             Spawn12 = game.Spawn12;
         }
         startPoint = Runtime.Objects.FindWithTag("Player");
-        finishPoint = Cities.Number(Runtime.Prefs.GetString(PrefKeys.Destination)) switch
-        {
-            1 => Spawn1,
-            2 => Spawn2,
-            3 => Spawn3,
-            4 => Spawn4,
-            5 => Spawn5,
-            6 => Spawn6,
-            7 => Spawn7,
-            8 => Spawn8,
-            9 => Spawn9,
-            10 => Spawn10,
-            11 => Spawn11,
-            12 => Spawn12,
-            // A word that names no city: the trip's own fallback finish (it says so), so the line still leads somewhere.
-            _ => gameManager?.finishPoint,
-        };
+        var city = Cities.Number(Runtime.Prefs.GetString(PrefKeys.Destination));
+        // A word that names no city leads to the trip's own fallback finish (which it warns about), so the line still shows the way.
+        finishPoint = city > 0 ? SpawnOf(city) : gameManager?.finishPoint;
         lineRenderer = GetComponent<LineRenderer>();
     }
 

@@ -26,6 +26,12 @@ public sealed class AutoDriver : Component
     /// <summary>Finds the driving line from a point to another for a side of the road (from the world's road graph).</summary>
     public Func<Vector3, Vector3, int, Vector3[]>? findRoad;
 
+    /// <summary>Finds the turning room nearest a point (the towns' squares by their spawn points), or none.</summary>
+    public Func<Vector3, TurningRoom?>? findTurningRoom;
+
+    /// <summary>Distance of the driven lane from the road's centreline, as <see cref="findRoad"/> offsets it.</summary>
+    public float laneOffset = 1.6f;
+
     /// <summary>The line printed when the run ended, or null while it goes on.</summary>
     public string? ResultLine { get; private set; }
 
@@ -126,6 +132,7 @@ public sealed class AutoDriver : Component
             End("finish: not reached; the autopilot found no road to the finish", false);
             return null;
         }
+        road = TurnedRound(road, player.Transform);
         var autoPilot = new AutoPilot(new RoutePath(road));
         // Full steering means the vehicle's own lock, which differs between a coach and a small truck.
         if (player.GetComponent<VehicleController>() is { MaxSteerAngle: > 0 } vehicle)
@@ -133,5 +140,21 @@ public sealed class AutoDriver : Component
             autoPilot.MaxSteerAngle = vehicle.MaxSteerAngle;
         }
         return autoPilot;
+    }
+
+    // A road that leads away behind the vehicle starts with a loop round the turning room ahead, when there is one.
+    private Vector3[] TurnedRound(Vector3[] road, Transform vehicle)
+    {
+        if (!TurnRound.Needed(road, vehicle.Forward) || findTurningRoom?.Invoke(vehicle.Position + vehicle.Forward * (TurnRound.Reach / 2)) is not { } room)
+        {
+            return road;
+        }
+        var ahead = Vector3.Dot(room.Centre - vehicle.Position, vehicle.Forward);
+        if (ahead <= 0 || ahead > TurnRound.Reach)
+        {
+            return road;
+        }
+        var side = gameManager!.lajurTraffic == 0 ? -laneOffset : laneOffset;
+        return TurnRound.Loop(road, vehicle.Position, vehicle.Forward, room, side);
     }
 }

@@ -82,12 +82,20 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Called when the vehicle enters a sensor: darkens the screen and shows the next-tile panel after a second.</summary>
+    // The vehicle held while the next-tile panel asks; the tile change takes it over.
+    private Held? panelHold;
+
+    /// <summary>
+    /// Called when the vehicle enters a sensor: darkens the screen and shows the next-tile panel after a second.
+    /// While the panel asks, the vehicle waits where it is: beyond the sensor the tile's ground soon ends, and a
+    /// player who takes their time must not roll off it into the void. It keeps its speed for the new tile.
+    /// </summary>
     public IEnumerator LoadNewMap()
     {
         ScreenFadeIn(0.5f);
         yield return Wait.Seconds(1);
         PanelLoadingMap?.SetActive(true);
+        panelHold ??= HoldStill(player);
     }
 
     /// <summary>The next-tile panel's confirm button.</summary>
@@ -103,7 +111,8 @@ public sealed partial class GameManager
         CanvasLoading?.SetActive(true);
         // Under the loading screen the vehicle waits where it is: however long the tile takes to build, it cannot
         // roll off the end of the old tile's ground. It keeps its speed for the new tile.
-        var held = HoldStill(player);
+        var held = panelHold ?? HoldStill(player);
+        panelHold = null;
         PauseGameClock();
         // The origin moves to the new tile once the old one is gone; until then the waiting vehicle, still at the
         // old tile's end, must not pull it back.

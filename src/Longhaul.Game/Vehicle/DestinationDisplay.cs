@@ -22,15 +22,15 @@ public sealed class DestinationDisplay : Component
         }
     }
 
-    // The destination city's display name, or null when no trip is running or its destination names no city.
+    // The destination city's display name, or null when no trip is running or that city has no name stored.
     private string? Destination()
     {
-        if (Runtime.Objects.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>() is null)
+        if (Runtime.Objects.FindWithTag(GameManager.ControllerTag)?.GetComponent<GameManager>() is not { } game)
         {
             return null;
         }
-        var city = Cities.Number(Runtime.Prefs.GetString(PrefKeys.Destination));
-        var name = city > 0 ? Runtime.Prefs.GetString(PrefKeys.Kota(city)) : "";
+        // The city the trip drives to, which a stored word that names no city does not leave blank.
+        var name = Runtime.Prefs.GetString(PrefKeys.Kota(game.DestinationCity));
         return name.Length > 0 ? name : null;
     }
 }

@@ -19,15 +19,17 @@ public sealed class AutoDriveTests : IDisposable
 
     private (int Code, string[] Lines, Runtime Runtime) Drive(params string[] extra) => Drive(0, extra);
 
-    private (int Code, string[] Lines, Runtime Runtime) Drive(int carId, params string[] extra)
+    private (int Code, string[] Lines, Runtime Runtime) Drive(int carId, params string[] extra) => Drive(1, 2, carId, extra);
+
+    private (int Code, string[] Lines, Runtime Runtime) Drive(int origin, int destination, int carId, params string[] extra)
     {
-        var options = HostOptions.Parse(["--headless", "--autodrive", "--prefs", prefs, .. extra]);
+        var options = HostOptions.Parse(["--headless", "--autodrive", "--prefs", prefs, "--log", prefs + ".log", .. extra]);
         var runtime = Program.CreateRuntime(options);
-        // The route the map would have stored: city 1 to city 2.
-        runtime.Prefs.SetString("Origin", "Satu");
-        runtime.Prefs.SetString("Destination", "Dua");
-        runtime.Prefs.SetInt("OriginID", 1);
-        runtime.Prefs.SetInt("DestinationID", 2);
+        // The route the map would have stored.
+        runtime.Prefs.SetString("Origin", Longhaul.Game.Cities.Word(origin));
+        runtime.Prefs.SetString("Destination", Longhaul.Game.Cities.Word(destination));
+        runtime.Prefs.SetInt("OriginID", origin);
+        runtime.Prefs.SetInt("DestinationID", destination);
         runtime.Prefs.SetString("Setir", "Tilt");
         runtime.Prefs.SetInt("CarID", carId);
         Assert.True(Program.StartScene(runtime, options));
@@ -78,6 +80,27 @@ public sealed class AutoDriveTests : IDisposable
             var game = runtime.Objects.FindWithTag("GameController")!.GetComponent<Longhaul.Game.Trip.GameManager>()!;
             Assert.Equal(Longhaul.Content.Vehicles.VehicleCatalogue.All[carId].Name, game.player!.GetComponent<Longhaul.Engine.Vehicles.VehicleController>()!.Handling.Name);
         }
+    }
+
+    // A few pairs of the full matrix (tools/all-pairs drives all 132): westward from a town street and from the
+    // city's boulevard, both ways round the ferry inlet, and a long trip west over four tile changes.
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(12, 11)]
+    [InlineData(6, 8)]
+    [InlineData(8, 6)]
+    [InlineData(5, 1)]
+    public void The_autopilot_finishes_trips_both_ways_and_nothing_falls_below_the_world(int origin, int destination)
+    {
+        var (code, lines, runtime) = Drive(origin, destination, 0, "--seconds", "3600");
+        using (runtime)
+        {
+            var line = Assert.Single(lines);
+            Assert.True(code == 0, line);
+            Assert.StartsWith($"finish: origin {origin} destination {destination} fare {Math.Abs(origin - destination) * 500} ", line);
+        }
+        var log = File.ReadAllText(prefs + ".log");
+        Assert.DoesNotContain("fell below the world", log);
     }
 
     [Fact]

@@ -29,6 +29,56 @@ public sealed class CommandLineRunTests : IDisposable
         return File.ReadAllBytes(PrefsPath);
     }
 
+    private Process StartGame(params string[] options)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "Longhaul.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { app, "--headless", "--prefs", PrefsPath }.Concat(options))
+        {
+            start.ArgumentList.Add(a);
+        }
+        return Process.Start(start)!;
+    }
+
+    private async Task<(int Code, string Output)> RunGame(params string[] options)
+    {
+        using var game = StartGame(options);
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        return (game.ExitCode, await output + await errors);
+    }
+
+    // A second game on the same file, in a process of its own: it starts, says so, and writes nothing.
+    [Fact]
+    public async Task A_second_game_on_the_same_preferences_starts_from_memory_and_leaves_the_file_to_the_first()
+    {
+        var before = StorePlayerSettings();
+        using (var first = PreferenceStore.Open(PrefsPath))
+        {
+            var (code, output) = await RunGame("--frames", "10");
+            Assert.True(code == 0, output);
+            Assert.Contains("already running", output, StringComparison.Ordinal);
+            Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+            first.SetInt("Currency", 999);
+        }
+        Assert.Equal(999, PreferenceStore.Open(PrefsPath).GetInt("Currency"));
+    }
+
+    // A file that once ended every start with an unhandled exception.
+    [Fact]
+    public async Task A_file_with_a_version_that_is_no_number_is_kept_aside_and_the_game_starts()
+    {
+        var content = "{\"format\":\"longhaul-preferences\",\"version\":\"1\",\"values\":{\"\\ud800x\":{\"string\":\"\\ud800x\"}}}"u8.ToArray();
+        File.WriteAllBytes(PrefsPath, content);
+        var (code, output) = await RunGame("--frames", "10");
+        Assert.True(code == 0, output);
+        Assert.Contains("unknown format version \"1\"", output, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.FullName, "prefs.json.corrupt-*"))));
+        Assert.Equal(4000, PreferenceStore.Open(PrefsPath).GetInt("Currency")); // a fresh store, saved
+    }
+
     // The executable itself, killed once its autopilot holds its own control mode: nothing is left to put back.
     [Theory]
     [InlineData("KILL")]
@@ -36,14 +86,7 @@ public sealed class CommandLineRunTests : IDisposable
     public async Task A_killed_autodrive_run_leaves_the_stored_settings_as_they_were(string signal)
     {
         var before = StorePlayerSettings();
-        var app = Path.Combine(AppContext.BaseDirectory, "Longhaul.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { app, "--headless", "--autodrive", "--prefs", PrefsPath, "--seconds", "600" })
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var game = Process.Start(start)!;
+        using var game = StartGame("--autodrive", "--seconds", "600");
         var driving = new TaskCompletionSource();
         game.ErrorDataReceived += (_, e) =>
         {

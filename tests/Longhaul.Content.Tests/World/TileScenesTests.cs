@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
@@ -181,6 +182,26 @@ public class TileScenesTests
         var spawn = WorldLayout.Default.City(2).Spawn.Position;
         Assert.InRange(camera.Transform.Position.Y - spawn.Y, 1.5f, 3f);
         Assert.InRange(System.Numerics.Vector3.Distance(camera.Transform.Position, spawn), 0, 10);
+    }
+
+    [Fact]
+    public void Squares_of_trees_and_lamps_have_far_stand_ins_that_are_lighter_and_keep_their_outline()
+    {
+        var g = TileGeometry.Make(WorldLayout.Default, 10, 0.6f);
+        var squares = g.Pieces.Where(p => p.Material is "Trees" or "Furniture").ToList();
+        Assert.NotEmpty(squares);
+        foreach (var piece in squares)
+        {
+            var far = piece.FarMesh;
+            Assert.NotNull(far);
+            Assert.True(far.VertexCount < piece.Mesh.VertexCount * 0.75, $"{piece.Name}: {far.VertexCount} of {piece.Mesh.VertexCount} vertices");
+            // Seen from afar the square must not change shape: the same box within a tenth of its size.
+            var slack = piece.Mesh.Bounds.Size * 0.1f + new Vector3(0.1f);
+            var off = Vector3.Max(Vector3.Abs(far.Bounds.Min - piece.Mesh.Bounds.Min), Vector3.Abs(far.Bounds.Max - piece.Mesh.Bounds.Max));
+            Assert.True(off.X <= slack.X && off.Y <= slack.Y && off.Z <= slack.Z, $"{piece.Name}: {far.Bounds} against {piece.Mesh.Bounds}");
+        }
+        var ground = g.Pieces.First(p => p.Material == "Ground");
+        Assert.Null(ground.FarMesh);
     }
 
     [Fact]

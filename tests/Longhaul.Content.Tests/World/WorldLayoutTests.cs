@@ -252,6 +252,9 @@ internal static class BrokenFixtures
         ["city without a sign"] = w => w with { Signs = w.Signs.RemoveAll(s => s.City == 9) },
         ["too few camera positions"] = w => w with { Tiles = Replace(w.Tiles, t => t.Number == 8, t => t with { CameraPositions = [] }) },
         ["rescue point outside its tile"] = w => w with { Tiles = Replace(w.Tiles, t => t.Number == 2, t => t with { Rescue = w.Tiles[0].Rescue }) },
+        ["turning square too small"] = w => w with { Cities = Replace(w.Cities, c => c.Number == 4, c => c with { Turning = c.Turning with { HalfRight = 12 } }) },
+        ["turning square behind the spawn"] = w => w with { Cities = Replace(w.Cities, c => c.Number == 6, c => c with { Turning = c.Turning with { Centre = c.Spawn.Position - new Vector3(c.Spawn.Forward.X, 0, c.Spawn.Forward.Y) * 40 } }) },
+        ["turning square over the streets beside"] = w => w with { Cities = Replace(w.Cities, c => c.Number == 3, c => c with { Turning = c.Turning with { HalfRight = 150 } }) },
     };
 
     public static readonly Dictionary<string, string> Expect = new()
@@ -285,6 +288,9 @@ internal static class BrokenFixtures
         ["city without a sign"] = "(city 9) has no city sign",
         ["too few camera positions"] = "Tile 8 has 0 trackside camera positions",
         ["rescue point outside its tile"] = "rescue point of tile 2",
+        ["turning square too small"] = "Rejosari at (14078, -100) is too small",
+        ["turning square behind the spawn"] = "is not just ahead of Spawn6",
+        ["turning square over the streets beside"] = "Watugede at (10077, 261) runs into Jalan",
     };
 
     public static IEnumerable<string> Keys => Make.Keys;

@@ -30,4 +30,27 @@ public class DayNightWindowTests
         Assert.True(day > 0.35f, $"Noon looks dark: mean brightness {day:0.000}.");
         Assert.True(night < day * 0.4f, $"Midnight ({night:0.000}) is not much darker than noon ({day:0.000}).");
     }
+
+    [WindowFact]
+    public void The_cab_view_shows_the_road_behind_in_its_mirrors_and_the_route_on_the_minimap()
+    {
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "12", "--camera", "driver");
+        // The left mirror's picture (under the top bar, left of the middle): sky over the road behind.
+        var sky = shot.Around(500, 720 - 160);
+        var road = shot.Around(470, 720 - 268);
+        Assert.True(sky.B > sky.R && Luminance(sky) > 0.5f, $"No sky at the top of the left mirror: {sky}.");
+        Assert.True(Luminance(road) < Luminance(sky) - 0.1f, $"No road under the sky in the left mirror: road {road}, sky {sky}.");
+
+        // The minimap's picture (top right) shows the route line ahead of the player: its cyan, somewhere up its middle.
+        var cyan = 0;
+        for (var y = 720 - 400; y <= 720 - 220; y += 4)
+        {
+            for (var x = 1000; x <= 1090; x++)
+            {
+                var (r, g, b) = shot.At(x, y);
+                cyan += b > 0.7f && g > 0.6f && r < 0.35f ? 1 : 0;
+            }
+        }
+        Assert.True(cyan > 40, $"The minimap shows no route line ({cyan} cyan pixels).");
+    }
 }

@@ -74,7 +74,7 @@ public sealed class ClockControlSceneTests : IDisposable
         // Lit for that hour at once, not after the first minute step.
         Assert.Equal(180f - 15 * 21 - 0.25f * 15, cycle.timeToRot);
 
-        runtime.Input.Next.SetKey(Engine.Input.Key.T, true);
+        runtime.Input.Next.SetKey(Engine.Input.Key.N, true);
         for (var i = 0; i < 20; i++)
         {
             runtime.RunFrame(0.016f);

@@ -7,7 +7,7 @@ namespace Longhaul.Game.Tests.Trip;
 public class AutoPilotTests
 {
     // A kinematic bicycle: enough to show whether the pilot's commands keep a vehicle on its road.
-    private sealed class Bicycle(Vector3 position, float yawDegrees)
+    private sealed class Bicycle(Vector3 position, float yawDegrees, float wheelbase = 5)
     {
         public Vector3 Position = position;
         public float Yaw = yawDegrees;
@@ -20,7 +20,7 @@ public class AutoPilotTests
             Speed += (c.Accel * 3f - c.Brake * 7f - (c.Handbrake > 0 ? 7f : 0)) * dt;
             Speed = MathF.Max(Speed, 0);
             var wheel = c.Steer * 35f * MathUtil.Deg2Rad;
-            Yaw += Speed / 5f * MathF.Tan(wheel) * MathUtil.Rad2Deg * dt;
+            Yaw += Speed / wheelbase * MathF.Tan(wheel) * MathUtil.Rad2Deg * dt;
             Position += Forward * Speed * dt;
         }
     }
@@ -90,5 +90,53 @@ public class AutoPilotTests
         var pilot = new AutoPilot(new RoutePath([new Vector3(roadX, 0, 0), new Vector3(roadX, 0, 500)]));
         var command = pilot.Drive(Vector3.Zero, Vector3.UnitZ, 5);
         Assert.Equal(MathF.Sign(sign), MathF.Sign(command.Steer));
+    }
+
+    // A street along z with its turning square 28 m ahead of a vehicle at the origin facing +z; the road to
+    // follow leads away behind it, along the lane of the side traffic keeps to.
+    private const float SquareHalf = 24, SquareAhead = 28;
+
+    [Theory]
+    [InlineData(-1.6f, 1)]
+    [InlineData(1.6f, -1)]
+    public void Turns_round_on_the_square_ahead_across_the_oncoming_lane_and_comes_back_on_its_own_side(float side, int turn)
+    {
+        // The lane of a vehicle going −z lies at x = −side (left-handed: its right is −x).
+        var road = new Vector3[] { Vector3.Zero, new(-side, 0, -10), new(-side, 0, -400) };
+        Assert.True(TurnRound.Needed(road, Vector3.UnitZ));
+        var loop = TurnRound.Loop(road, Vector3.Zero, Vector3.UnitZ, new TurningRoom(new Vector3(0, 0, SquareAhead), 16.5f), side);
+        var pilot = new AutoPilot(new RoutePath(loop));
+        // A long vehicle: 7 m between its axles.
+        var car = new Bicycle(Vector3.Zero, 0, wheelbase: 7);
+        var turned = 0f;
+        var lastYaw = car.Yaw;
+        var worstOut = float.NegativeInfinity;
+        for (var i = 0; i < 60 * 120 && car.Position.Z > -120; i++)
+        {
+            car.Step(pilot.Drive(car.Position, car.Forward, car.Speed), 1f / 60f);
+            turned += car.Yaw - lastYaw;
+            lastYaw = car.Yaw;
+            if (car.Position.Z > 0)
+            {
+                // Off the square, beside the street: how far beyond the square's sides or its far edge.
+                worstOut = MathF.Max(worstOut, MathF.Max(MathF.Abs(car.Position.X) - SquareHalf, car.Position.Z - (SquareAhead + SquareHalf)));
+            }
+        }
+        Assert.True(car.Position.Z <= -120, $"stuck at {car.Position}");
+        // Half a turn, the way that crosses the oncoming lane (right when keeping left), not round the other way.
+        Assert.InRange(turned * turn, 160, 200);
+        Assert.True(worstOut < -2, $"left the square by {worstOut + 2:F1} m beyond a 2 m margin");
+        Assert.InRange(car.Position.X, -side - 1, -side + 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 100f, false)]
+    [InlineData(0f, 0f, 0f, -100f, true)]
+    [InlineData(0f, 0f, 100f, -5f, false)]
+    [InlineData(0f, 0f, -100f, -5f, true)]
+    public void Turning_round_is_needed_only_when_the_road_leads_away_behind(float x0, float z0, float x1, float z1, bool needed)
+    {
+        Assert.Equal(needed, TurnRound.Needed([new(x0, 0, z0), new(x1, 0, z1)], Vector3.Normalize(new Vector3(1, 0, 1))));
+        Assert.False(TurnRound.Needed([new(x0, 0, z0)], Vector3.UnitZ));
     }
 }

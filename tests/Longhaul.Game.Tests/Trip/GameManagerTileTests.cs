@@ -244,6 +244,37 @@ public class GameManagerTileTests
         Assert.Equal(speed, body.Velocity);
     }
 
+    [Fact]
+    public void While_the_next_tile_panel_asks_the_vehicle_cannot_roll_on_and_the_new_tile_gives_it_its_speed_back()
+    {
+        using var trip = new TripScene();
+        trip.Vehicles = [new Template("Heavy", root =>
+        {
+            root.AddComponent<Longhaul.Engine.Physics.Rigidbody>();
+            root.AddComponent<SpawnManager>();
+        }, tag: "Player")];
+        trip.Start();
+        trip.RunFrames(2);
+        var body = trip.Player.GetComponent<Longhaul.Engine.Physics.Rigidbody>()!;
+        body.Velocity = new Vector3(15, 0, 0);
+        Crossed(trip, "Terrain 1", "Terrain 2", 1);
+        trip.Game.StartSequence(trip.Game.LoadNewMap());
+        trip.Run(1.05f);
+        Assert.True(trip.PanelLoadingMap.ActiveSelf);
+        var asked = trip.Player.Transform.Position;
+        // A player who reads the panel for half a minute finds the vehicle where the panel found it.
+        trip.Run(30);
+        Assert.True(body.IsKinematic);
+        Assert.Equal(asked, trip.Player.Transform.Position);
+        trip.Game.TombolNextMap();
+        for (var i = 0; i < 30 && trip.LoadedTiles.Contains("Terrain 1"); i++)
+        {
+            trip.RunFrames(1);
+        }
+        Assert.False(body.IsKinematic);
+        Assert.InRange(body.Velocity.X, 14.5f, 15f);
+    }
+
     private static IEnumerable<float> SlowTile(Scene scene, Action frame)
     {
         for (var i = 0; i < 12; i++)

@@ -1,0 +1,60 @@
+using Longhaul.Engine.Render;
+
+namespace Longhaul.Engine.Tests.Render;
+
+/// <summary>Which mesh a renderer shows at which distance and quality level: near, far, or none when too small.</summary>
+public class DetailTests
+{
+    [Theory]
+    // Default level (2): far meshes beyond 80 m, things drawn out to 200 times their radius.
+    [InlineData(2, 79f, 1f, "near")]
+    [InlineData(2, 81f, 1f, "far")]
+    [InlineData(2, 199f, 1f, "far")]
+    [InlineData(2, 201f, 1f, "none")]
+    [InlineData(2, 1000f, 6f, "far")]
+    // Fastest (0): simpler sooner, small things gone sooner.
+    [InlineData(0, 33f, 1f, "far")]
+    [InlineData(0, 101f, 1f, "none")]
+    // Fantastic (5): near meshes out to 200 m, small things out to 600 times their radius.
+    [InlineData(5, 199f, 1f, "near")]
+    [InlineData(5, 599f, 1f, "far")]
+    [InlineData(5, 601f, 1f, "none")]
+    public void TheLevelDecidesBetweenNearFarAndNothing(int level, float distance, float radius, string expected)
+    {
+        using var runtime = RenderTestScene.Make();
+        var near = Meshes.Cube("Near");
+        var far = Meshes.Quad(1, 1, "Far");
+        var r = runtime.CreateObject("Tree").AddComponent(new MeshRenderer { Mesh = near, FarMesh = far, FarDistance = 80 });
+
+        var shown = r.MeshAt(distance, radius, QualityProfile.For(level));
+
+        Assert.Equal(expected, shown == near ? "near" : shown == far ? "far" : shown is null ? "none" : "other");
+    }
+
+    [Fact]
+    public void WithoutAFarMeshTheNearOneIsKeptUntilItIsTooSmall()
+    {
+        using var runtime = RenderTestScene.Make();
+        var near = Meshes.Cube("Near");
+        var r = runtime.CreateObject("Lamp").AddComponent(new MeshRenderer { Mesh = near });
+        var level = QualityProfile.For(2);
+
+        Assert.Same(near, r.MeshAt(150, 1, level));
+        Assert.Null(r.MeshAt(250, 1, level));
+    }
+
+    [Fact]
+    public void EachLevelDrawsAtLeastAsMuchDetailAsTheOneBelow()
+    {
+        for (var level = 1; level < QualityProfile.Levels.Count; level++)
+        {
+            var lower = QualityProfile.For(level - 1);
+            var upper = QualityProfile.For(level);
+            Assert.True(upper.DrawDistance > lower.DrawDistance, $"level {level}: draw distance");
+            Assert.True(upper.SizeCullRatio > lower.SizeCullRatio, $"level {level}: small things");
+            Assert.True(upper.DetailScale > lower.DetailScale, $"level {level}: far meshes");
+            Assert.True(upper.SceneryDensity > lower.SceneryDensity, $"level {level}: scenery");
+            Assert.True(upper.AntiAliasing >= lower.AntiAliasing, $"level {level}: edges");
+        }
+    }
+}
