@@ -1,5 +1,7 @@
 using Longhaul.Content;
+using Longhaul.Desktop.Ui;
 using Longhaul.Engine;
+using Longhaul.Engine.Render;
 using Longhaul.Engine.Services;
 using Longhaul.Engine.Storage;
 
@@ -7,7 +9,8 @@ namespace Longhaul;
 
 /// <summary>
 /// The outside services of this desktop build, all local: the game's own advertisement cards, usage events in a file
-/// beside the preferences (kept only once the player consents), and links opened in the system's browser.
+/// beside the preferences (kept only once the player consents), links opened in the system's browser, and picture files
+/// decoded for the player's own liveries.
 /// </summary>
 public static class PlatformServices
 {
@@ -19,5 +22,6 @@ public static class PlatformServices
         var dataFolder = Path.GetDirectoryName(prefsFile) ?? Environment.CurrentDirectory;
         runtime.Services.Set(new Analytics(Analytics.DefaultPath(dataFolder), runtime.Log));
         runtime.Services.Set(new Links(runtime.Log));
+        runtime.Services.Set<IPictureDecoder>(new PictureDecoder());
     }
 }

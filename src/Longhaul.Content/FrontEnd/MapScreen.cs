@@ -31,6 +31,7 @@ internal static class MapScreen
         Header = 4,
         LegendHeight = 0,
         Labels = false,
+        ReliefStep = 3,
     };
 
     private const float TitleHeight = 44;

@@ -26,7 +26,22 @@ public static class MenuScene
     private const float TurntableHeight = 0.12f;
 
     /// <summary>Registers "Menu" on the game's world.</summary>
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, scene => Build(scene, WorldLayout.Default));
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, scene => Build(scene, WorldLayout.Default));
+        // "Menu Custom Livery 7", "Menu Custom Rims 2" and the like: the menu opened on a customisation tab, for a look.
+        foreach (var tab in new[] { "Livery", "FrontBumper", "RearBumper", "SideSkirt", "Spoiler", "Rims", "Camber" })
+        {
+            foreach (var choice in new[] { 1, 2, 3, 7, 12, 40 })
+            {
+                runtime.Scenes.Register($"{Name} Custom {tab} {choice}", scene =>
+                {
+                    Build(scene, WorldLayout.Default);
+                    scene.Create("CustomPreview").AddComponent(new CustomPreview { tab = tab, choice = choice });
+                });
+            }
+        }
+    }
 
     /// <summary>Builds the menu into <paramref name="scene"/>.</summary>
     public static MenuManager Build(Scene scene, WorldLayout world)
@@ -49,6 +64,9 @@ public static class MenuScene
             vehicles = catalogue,
             vehicleNames = VehicleCatalogue.All.Select(v => v.Name).ToArray(),
             Values = VehicleCatalogue.All.Select(v => v.Price).ToArray(),
+            vehicleMaterial = VehicleCatalogue.All.Select(v => VehicleTemplates.BodyMaterial(runtime, v)).ToArray(),
+            vehicleLivery = VehicleCatalogue.All.Select(v => VehicleTemplates.FactoryTexture(runtime, v)).ToArray(),
+            vehicleRims = VehicleCatalogue.All.Select(v => VehicleTemplates.RimsMaterial(runtime, v)).ToArray(),
         });
 
         var target = scene.Create("CameraTarget", StagePoint + new Vector3(0, 1.7f, 0));

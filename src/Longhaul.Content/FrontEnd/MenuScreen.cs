@@ -30,10 +30,7 @@ internal static class MenuScreen
         BuildTopBar(scene, root, menu);
         BuildSideMenu(scene, root, menu);
         BuildGarage(scene, root, menu);
-        // The customisation screen stands beside the garage; it stays empty and hidden until it has its own screen.
-        var custom = Fill(scene, CustomName, root);
-        menu.CanvasCustom = custom;
-        custom.SetActive(false);
+        CustomScreen.Build(scene, root, menu);
         BuildSettings(scene, root, menu);
         BuildWarning(scene, root, menu);
         BuildResetQuestion(scene, root, menu);
@@ -104,8 +101,10 @@ internal static class MenuScreen
         var buy = At(scene, "Buy", garage, BottomRight, new Vector2(-36, 36), new Vector2(240, 112)).Pivot(new Vector2(1, 0));
         Button(buy, "Buy", Accent, menu.BuyCar, 34).Owner.GetComponentInChildren<Text>()!.Color = new Color(0.10f, 0.08f, 0.02f, 1);
         menu.Buy = buy;
+        Button(At(scene, "Customise", garage, BottomRight, new Vector2(-36, 160), new Vector2(240, 56)).Pivot(new Vector2(1, 0)),
+            "Customise", Neutral, menu.TombolCustom, 24);
         Label(At(scene, "Hint", garage, BottomCentre, new Vector2(0, 10), new Vector2(700, 22)).Pivot(new Vector2(0.5f, 0)),
-            "Drag to look around · wheel to zoom · arrows to browse · Enter to buy or drive", 14, TextAlignment.MiddleCenter, Muted);
+            "Drag to look around · wheel to zoom · arrows to browse and to change screens · Enter to buy or drive", 14, TextAlignment.MiddleCenter, Muted);
     }
 
     private static void BuildSettings(Scene scene, SceneObject root, MenuManager menu)
@@ -162,26 +161,26 @@ internal static class MenuScreen
 
     private static void BuildWarning(Scene scene, SceneObject root, MenuManager menu)
     {
-        var panel = Dialog(scene, root, "warningPanel", "Not enough money",
+        var (panel, card) = Dialog(scene, root, "warningPanel", "Not enough money",
             "This vehicle costs more than you have. Drive trips to earn the rest: every city further pays more.");
-        Button(At(scene, "Ok", panel, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
+        Button(At(scene, "Ok", card, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
             "OK", Neutral, () => panel.SetActive(false), 22);
         menu.warningPanel = panel;
     }
 
     private static void BuildResetQuestion(Scene scene, SceneObject root, MenuManager menu)
     {
-        var panel = Dialog(scene, root, "resetConfirm", "Reset all progress?",
+        var (panel, card) = Dialog(scene, root, "resetConfirm", "Reset all progress?",
             "Your money, your vehicles and your settings go back to a new start. This cannot be undone.");
-        Button(At(scene, "Cancel", panel, new Vector2(0.5f, 0), new Vector2(-125, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
+        Button(At(scene, "Cancel", card, new Vector2(0.5f, 0), new Vector2(-125, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
             "Keep playing", Neutral, menu.TombolResetBatal, 22);
-        Button(At(scene, "Confirm", panel, new Vector2(0.5f, 0), new Vector2(125, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
+        Button(At(scene, "Confirm", card, new Vector2(0.5f, 0), new Vector2(125, 28), new Vector2(220, 60)).Pivot(new Vector2(0.5f, 0)),
             "Reset", Longhaul.Content.Play.Widgets.Stop, menu.Hapus, 22);
         menu.resetConfirm = panel;
     }
 
-    // A centred card over a dimmed screen that catches every pointer beneath it.
-    private static SceneObject Dialog(Scene scene, SceneObject root, string name, string title, string body)
+    // A centred card over a dimmed screen that catches every pointer beneath it; returns the screen and the card.
+    private static (SceneObject Shade, SceneObject Card) Dialog(Scene scene, SceneObject root, string name, string title, string body)
     {
         var shade = Fill(scene, name, root);
         Panel(shade, new Color(0, 0, 0, 0.55f));
@@ -193,7 +192,7 @@ internal static class MenuScreen
             body, 19, TextAlignment.UpperCenter, Ink);
         text.Wrap = true;
         shade.SetActive(false);
-        return shade;
+        return (shade, card);
     }
 
     private static void BuildLoadingScreen(Scene scene, SceneObject root, MenuManager menu)

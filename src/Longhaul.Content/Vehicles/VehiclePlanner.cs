@@ -28,6 +28,7 @@ public static class VehiclePlanner
             Truck(plan);
         }
         Wheels(plan);
+        VehicleKit.Add(plan);
         FoldFixedParts(plan);
         var b = entry.Body;
         var clearance = b.WheelRadius * 0.6f;
@@ -513,12 +514,10 @@ public static class VehiclePlanner
     {
         var b = plan.Entry.Body;
         var r = b.WheelRadius;
-        var tyre = r * 0.62f;
         for (var axle = 0; axle < b.Axles.Length; axle++)
         {
             var steers = axle < b.SteeredAxles;
-            var twin = !steers && b.TwinRear;
-            var width = twin ? tyre * 1.75f : tyre;
+            var width = WheelWidth(b, axle);
             foreach (var left in new[] { true, false })
             {
                 var side = left ? -1f : 1f;
@@ -567,6 +566,13 @@ public static class VehiclePlanner
     }
 
     /// <summary>"WheelFL"/"WheelFR" for the first axle, "WheelRL"/"WheelRR" for the last, "Wheel{n}L/R" between.</summary>
+    /// <summary>How wide the tyres of an axle are: twin tyres on the driven axles of a truck make a wider wheel.</summary>
+    public static float WheelWidth(BodyPlan b, int axle)
+    {
+        var tyre = b.WheelRadius * 0.62f;
+        return axle >= b.SteeredAxles && b.TwinRear ? tyre * 1.75f : tyre;
+    }
+
     public static string WheelName(int axle, int axles, bool left)
     {
         var side = left ? "L" : "R";

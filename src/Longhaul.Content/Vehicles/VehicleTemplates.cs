@@ -12,20 +12,30 @@ namespace Longhaul.Content.Vehicles;
 /// Builds a vehicle's object tree from its plan: the named parts with their meshes and materials, and the
 /// vehicle components configured with those parts. Meshes and materials are shared by every copy.
 /// </summary>
-internal static class VehicleTemplates
+public static class VehicleTemplates
 {
-    public static void Build(SceneObject root, VehicleEntry entry)
+    internal static void Build(SceneObject root, VehicleEntry entry)
     {
         var runtime = root.Runtime;
         var plan = VehiclePlanner.Plan(entry);
         var objects = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         // The plan measures from the middle of the body; the vehicle's origin sits between its axles, where the physics has it.
         var shift = new Vector3(0, 0, -VehiclePhysicsSetup.AxleCentre(entry.Body));
+        // Everything but the wheels hangs from the air suspension, which raises and lowers the body for the look of it.
+        var airSus = root.Scene.Create("AirSus", root);
+        var camberNodes = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (var part in plan.Parts)
         {
-            var parent = part.Parent is { } p && objects.TryGetValue(p, out var po) ? po : root;
+            var parent = part.Parent is { } p && objects.TryGetValue(p, out var po) ? po : part.Role == PartRole.Wheel ? root : airSus;
+            if (part.Role == PartRole.WheelSpin && part.Parent is { } wheelName && parent != airSus)
+            {
+                // Between the wheel (which steers and follows the suspension) and its rolling part: the camber tilt.
+                var camber = root.Scene.Create(wheelName + "_Camber", parent);
+                camberNodes[wheelName] = camber;
+                parent = camber;
+            }
             var obj = root.Scene.Create(part.Name, parent);
-            obj.Transform.LocalPosition = part.Position + (parent == root ? shift : Vector3.Zero);
+            obj.Transform.LocalPosition = part.Position + (parent == root || parent == airSus ? shift : Vector3.Zero);
             obj.Transform.LocalRotation = part.Rotation;
             // The first part of a name is the one the game looks up; later ones (light clusters) are children.
             objects.TryAdd(part.Name, obj);
@@ -35,7 +45,7 @@ internal static class VehicleTemplates
                 var renderer = obj.AddComponent<MeshRenderer>();
                 if (part.Shapes.Count > 0)
                 {
-                    renderer.Mesh = runtime.Assets.GetOrAdd($"{entry.TemplateName}/Mesh/{part.Name}", () => PartMesh(part, used));
+                    renderer.Mesh = runtime.Assets.GetOrAdd($"{entry.TemplateName}/Mesh/{part.Name}", () => PartMesh(part, used, entry.Body));
                     renderer.SharedMaterials = used.Select(s => SlotMaterial(runtime, entry, s)).ToArray();
                 }
             }
@@ -85,6 +95,7 @@ internal static class VehicleTemplates
             PintuAtas = Part("Pintu_Mesin"),
             PintuBawah = Part("Pintu_Bagasi"),
         });
+        Customisation(root, entry, objects, camberNodes, airSus);
         WiperArm(objects["wiper-kiri"]);
         WiperArm(objects["wiper-kanan"]);
         var sound = objects["wiper_Suara"];
@@ -155,11 +166,12 @@ internal static class VehicleTemplates
             return noise * swish * swish * 0.25f;
         });
 
-    private static Mesh PartMesh(PartRecipe part, Slot[] used)
+    private static Mesh PartMesh(PartRecipe part, Slot[] used, BodyPlan body)
     {
         var builder = new MeshBuilder();
         for (var i = 0; i < used.Length; i++)
         {
+            var first = builder.VertexCount;
             foreach (var shape in part.Shapes)
             {
                 if (shape.Slot != used[i])
@@ -169,6 +181,12 @@ internal static class VehicleTemplates
                 var primitive = shape.Kind == ShapeKind.Box ? UnitBox : UnitCylinder;
                 var transform = Matrix4x4.CreateScale(shape.Size) * Matrix4x4.CreateFromQuaternion(shape.Rotation) * Matrix4x4.CreateTranslation(shape.Center);
                 builder.Add(primitive, transform);
+            }
+            if (used[i] == Slot.Paint)
+            {
+                // The paint wears the livery: one picture across each side of the whole vehicle, doors and lids included.
+                var origin = part.Position;
+                builder.MapUvs(first, (position, normal) => LiveryUv(origin + position, normal, body));
             }
             if (i < used.Length - 1)
             {
@@ -181,12 +199,82 @@ internal static class VehicleTemplates
     private static readonly Mesh UnitBox = Meshes.Box(Vector3.One);
     private static readonly Mesh UnitCylinder = Meshes.Cylinder(0.5f, 1f, 20);
 
+    /// <summary>
+    /// Where a point of the paint (vehicle space, measured from the middle of the body) falls on the livery picture: the
+    /// sides show the whole picture along the vehicle, reading from the back to the front on the right and from the
+    /// front to the back on the left, as each is seen; the front and back show it across the width; the roof along it.
+    /// </summary>
+    internal static Vector2 LiveryUv(Vector3 p, Vector3 n, BodyPlan body)
+    {
+        float hw = body.Width / 2, hl = body.Length / 2;
+        var v = Math.Clamp(p.Y / body.Height, 0, 1);
+        var along = Math.Clamp((p.Z + hl) / body.Length, 0, 1);
+        var across = Math.Clamp((p.X + hw) / body.Width, 0, 1);
+        var a = Vector3.Abs(n);
+        if (a.X >= a.Y && a.X >= a.Z)
+        {
+            return new Vector2(n.X > 0 ? along : 1 - along, v);
+        }
+        if (a.Z >= a.Y)
+        {
+            return new Vector2(n.Z > 0 ? 1 - across : across, v);
+        }
+        return new Vector2(along, across);
+    }
+
+    /// <summary>The factory look of a vehicle: its paint colour, a shade lighter towards the roof.</summary>
+    internal static Texture FactoryLivery(VehicleEntry entry)
+    {
+        var paint = Rgb(entry.Body.Paint);
+        return Texture.Generate(16, 64, (_, v) => new Color(
+            MathF.Min(1, paint.R * (0.9f + 0.16f * v)), MathF.Min(1, paint.G * (0.9f + 0.16f * v)), MathF.Min(1, paint.B * (0.9f + 0.16f * v))));
+    }
+
+    // The customisation a vehicle wears wherever it is created: the five kinds of body part and the camber and ride height.
+    private static void Customisation(SceneObject root, VehicleEntry entry, Dictionary<string, SceneObject> objects,
+        Dictionary<string, SceneObject> camberNodes, SceneObject airSus)
+    {
+        SceneObject?[] Kit(string kind) => Enumerable.Range(0, VehicleKit.Variants).Select(v => objects.GetValueOrDefault(VehicleKit.PartName(kind, v))).ToArray();
+        root.AddComponent(new T_FrontBumper { FrontBumpers = Kit("FrontBumper") });
+        root.AddComponent(new T_RearBumper { RearBumpers = Kit("RearBumper") });
+        root.AddComponent(new T_SideSkirt { SideSkirts = Kit("SideSkirt") });
+        root.AddComponent(new T_Spoiler { Spoilers = Kit("Spoiler") });
+        var wheels = camberNodes.Keys.ToArray();
+        root.AddComponent(new T_Rims
+        {
+            RimSets = Enumerable.Range(0, VehicleKit.Variants)
+                .Select(v => wheels.Select(w => objects.GetValueOrDefault(VehicleKit.RimName(w, v))).ToArray()).ToArray(),
+        });
+        var camber = new VehicleCamber
+        {
+            AirSus = airSus,
+            WheelFL = camberNodes.GetValueOrDefault("WheelFL"),
+            WheelFR = camberNodes.GetValueOrDefault("WheelFR"),
+            WheelRL = camberNodes.GetValueOrDefault("WheelRL"),
+            WheelRR = camberNodes.GetValueOrDefault("WheelRR"),
+        };
+        var axles = entry.Body.Axles.Length;
+        for (var axle = 1; axle < axles - 1; axle++)
+        {
+            var front = axle < entry.Body.SteeredAxles;
+            foreach (var left in new[] { true, false })
+            {
+                if (camberNodes.GetValueOrDefault(VehiclePlanner.WheelName(axle, axles, left)) is { } node)
+                {
+                    camber.MoreWheels.Add((node, (front ? 0 : 2) + (left ? 0 : 1)));
+                }
+            }
+        }
+        root.AddComponent(camber);
+    }
+
     private static Material SlotMaterial(Runtime runtime, VehicleEntry entry, Slot slot)
     {
         // The body paint is per vehicle (liveries change it); the rest is shared by all vehicles.
         return slot switch
         {
-            Slot.Paint => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => Material.Colored(Rgb(entry.Body.Paint))),
+            Slot.Paint => BodyMaterial(runtime, entry),
+            Slot.Rim => RimsMaterial(runtime, entry),
             Slot.Trim => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Trim", () => Material.Colored(Rgb(entry.Body.Trim))),
             // City buses wear a white roof; a coach is painted all over, which sets it apart at a glance.
             Slot.Roof => runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Roof", () => Material.Colored(
@@ -196,6 +284,18 @@ internal static class VehicleTemplates
             _ => runtime.Assets.GetOrAdd($"Vehicle/Material/{slot}", () => Shared(slot)),
         };
     }
+
+    /// <summary>A vehicle's body material, shared by the garage and the trip: its main texture is the livery.</summary>
+    public static Material BodyMaterial(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Body", () => new Material("Body") { Color = Color.White, MainTexture = FactoryTexture(runtime, entry) });
+
+    /// <summary>A vehicle's factory look, the texture its body wears until it is painted.</summary>
+    public static Texture FactoryTexture(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Texture/Factory", () => FactoryLivery(entry));
+
+    /// <summary>A vehicle's rims material (the garage colours it).</summary>
+    public static Material RimsMaterial(Runtime runtime, VehicleEntry entry) =>
+        runtime.Assets.GetOrAdd($"{entry.TemplateName}/Material/Rims", () => Shared(Slot.Rim));
 
     private static Material Shared(Slot slot) => slot switch
     {

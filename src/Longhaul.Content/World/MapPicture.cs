@@ -26,6 +26,9 @@ public static class MapPicture
         /// <summary>Height of the legend below the rows (0 for none).</summary>
         public int LegendHeight { get; init; } = 40;
 
+        /// <summary>Pixels between the points where the ground's height is sampled (1: every pixel).</summary>
+        public int ReliefStep { get; init; } = 1;
+
         /// <summary>Write tile edges, tile numbers, village and city names into the picture.</summary>
         public bool Labels { get; init; } = true;
 
@@ -84,9 +87,39 @@ public static class MapPicture
 
     private static void DrawRelief(Canvas c, TerrainModel terrain)
     {
+        var view = c.View;
+        var step = Math.Max(1, view.ReliefStep);
+        var band = view.RowHeight - view.Header;
+        // Heights on a grid every few pixels (every pixel for step 1), with a cell to spare on each side for the
+        // shading's neighbours; the pixels between read them bilinearly, which the smooth ground allows.
+        var columns = c.Width / step + 3;
+        var rows = band / step + 3;
+        var heights = new float[3][];
+        for (var row = 0; row < 3; row++)
+        {
+            var grid = heights[row] = new float[columns * rows];
+            var x0 = row * RowLength;
+            Parallel.For(0, rows, gy =>
+            {
+                var z = view.ZTop - ((gy - 1) * step + 0.5f) * view.MetresPerPixel;
+                for (var gx = 0; gx < columns; gx++)
+                {
+                    grid[gy * columns + gx] = terrain.Height(x0 + (gx * step + 0.5f) * view.MetresPerPixel, z);
+                }
+            });
+        }
+        float At(float[] grid, int px, int iy)
+        {
+            float fx = px / (float)step, fy = iy / (float)step + 1;
+            int gx = (int)fx, gy = (int)MathF.Floor(fy);
+            float tx = fx - gx, ty = fy - gy;
+            var i = gy * columns + gx;
+            var top = grid[i] + (grid[i + 1] - grid[i]) * tx;
+            var bottom = grid[i + columns] + (grid[i + columns + 1] - grid[i + columns]) * tx;
+            return top + (bottom - top) * ty;
+        }
         Parallel.For(0, c.Height, py =>
         {
-            var view = c.View;
             var row = py / view.RowHeight;
             var inRow = py % view.RowHeight - view.Header;
             if (row > 2 || inRow < 0)
@@ -94,19 +127,18 @@ public static class MapPicture
                 for (var px = 0; px < c.Width; px++) c.Set(px, py, (236, 232, 220));
                 return;
             }
-            var z = view.ZTop - (inRow + 0.5f) * view.MetresPerPixel;
+            var grid = heights[row];
             for (var px = 0; px < c.Width; px++)
             {
-                var x = row * RowLength + (px + 0.5f) * view.MetresPerPixel;
-                var height = terrain.Height(x, z);
+                var height = At(grid, px, inRow);
                 if (height < TerrainSpec.SeaLevel)
                 {
                     var t = Math.Clamp(-height / 14f, 0, 1);
                     c.Set(px, py, Mix((120, 180, 215), (40, 95, 160), t));
                     continue;
                 }
-                var east = terrain.Height(x + view.MetresPerPixel, z);
-                var north = terrain.Height(x, z + view.MetresPerPixel);
+                var east = At(grid, px + 1, inRow);
+                var north = At(grid, px, inRow - 1);
                 // The shading reads the same at any scale: height change per 8 m of ground.
                 var shade = Math.Clamp(1f + ((height - east) - (north - height)) * 0.09f * 8f / view.MetresPerPixel, 0.6f, 1.3f);
                 (int, int, int) baseColour = height < 2.5f ? (226, 214, 160)

@@ -91,6 +91,15 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Gives the vertices from <paramref name="firstVertex"/> on new uvs, computed from each one's position and normal.</summary>
+    public void MapUvs(int firstVertex, Func<Vector3, Vector3, Vector2> map)
+    {
+        for (var i = Math.Max(0, firstVertex); i < positions.Count; i++)
+        {
+            uvs[i] = map(positions[i], normals[i]);
+        }
+    }
+
     /// <summary>Closes the current sub-mesh: triangles added after this go to the next one.</summary>
     public void EndSubMesh()
     {

@@ -11,7 +11,8 @@ namespace Longhaul.Engine.UI;
 /// and Choose / Cancel. It answers once per <see cref="Show"/> through the callback: a full path, or null when the
 /// player cancelled. In folder mode Choose answers the folder listed. Mouse, wheel, keyboard (arrows, Page Up/Down,
 /// Enter, Backspace, Escape) and gamepad (d-pad, A to choose, B to cancel) all work it.
-/// Put it on an object with a <see cref="UiRect"/> filling a canvas; it builds its widgets under that object.
+/// Put it on an object with a <see cref="UiRect"/> filling a canvas; it builds its widgets under that object when first
+/// shown and hides them between showings.
 /// </summary>
 public sealed class FileDialog : Component, IScrollHandler
 {
@@ -28,6 +29,7 @@ public sealed class FileDialog : Component, IScrollHandler
 
     private readonly List<Row> rows = new();
     private Action<string?>? answer;
+    private SceneObject? view;
     private SceneObject? card;
     private Text? titleLabel;
     private Text? problemLabel;
@@ -78,8 +80,7 @@ public sealed class FileDialog : Component, IScrollHandler
         }
         Build();
         answer = chosen;
-        Owner.SetActive(true);
-        card!.SetActive(true);
+        view!.SetActive(true);
         titleLabel!.Value = Title;
         if (!Browser.OpenFirst([.. startFolders, KnownFolders.Home]))
         {
@@ -168,15 +169,6 @@ public sealed class FileDialog : Component, IScrollHandler
     public void OnScroll(PointerEventData e) => Scroll(e.ScrollDelta > 0 ? -3 : 3);
 
     /// <inheritdoc />
-    protected internal override void OnCreate()
-    {
-        if (answer is null && card is null)
-        {
-            Owner.SetActive(false);
-        }
-    }
-
-    /// <inheritdoc />
     protected internal override void OnUpdate()
     {
         if (!IsOpen)
@@ -251,8 +243,7 @@ public sealed class FileDialog : Component, IScrollHandler
         }
         answer = null;
         pathField?.Blur();
-        card?.SetActive(false);
-        Owner.SetActive(false);
+        view?.SetActive(false);
         chosen(path);
     }
 
@@ -336,12 +327,15 @@ public sealed class FileDialog : Component, IScrollHandler
             return;
         }
         var scene = Owner.Scene;
-        var backdrop = scene.Create("Backdrop", Owner);
+        // The dialog's widgets hang from one child that comes and goes; the component itself stays live.
+        view = scene.Create("View", Owner);
+        view.AddComponent(new UiRect()).Stretch();
+        var backdrop = scene.Create("Backdrop", view);
         backdrop.AddComponent(new UiRect()).Stretch();
         backdrop.AddComponent(new Image { Color = Backdrop });
 
         var height = 270 + RowsPerPage * (RowHeight + 4);
-        card = scene.Create("Card", Owner);
+        card = scene.Create("Card", view);
         card.AddComponent(new UiRect()).Place(new Vector2(0.5f), Vector2.Zero, new Vector2(900, height));
         card.AddComponent(new Image { Color = CardColor });
 

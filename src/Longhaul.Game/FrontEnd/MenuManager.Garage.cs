@@ -1,5 +1,6 @@
 using System.Globalization;
 using Longhaul.Engine;
+using Longhaul.Engine.Services;
 using Longhaul.Engine.UI;
 
 namespace Longhaul.Game.FrontEnd;
@@ -73,6 +74,7 @@ public sealed partial class MenuManager
         Runtime.Log.Info(ID.ToString(CultureInfo.InvariantCulture));
         TombolMap();
         SndPlayer.playClick();
+        Runtime.Services.Get<Analytics>()?.LogEvent("tombol_play", "play", "auto");
     }
 
     /// <summary>Buys the shown vehicle when the stored money covers its price; otherwise says so and changes nothing.</summary>
@@ -158,6 +160,7 @@ public sealed partial class MenuManager
         }
         CreateShownCar();
         ShowCarDetails();
+        ManagemenLivery();
         SndPlayer.playClick();
     }
 

@@ -66,6 +66,11 @@ public sealed partial class MenuManager : Component
             CreateShownCar();
         }
         ShowCarDetails();
+        ManagemenLivery();
+        if (LiveryText is not null)
+        {
+            LiveryText.Value = Runtime.Prefs.GetInt(PrefKeys.Livery(ID)).ToString(CultureInfo.CurrentCulture);
+        }
     }
 
     /// <summary>Writes the first-run grants unless "FirstRun" already holds 3: vehicle 0 and body part 0 of every kind for ten vehicles.</summary>
@@ -188,6 +193,7 @@ public sealed partial class MenuManager : Component
     /// <summary>Starts the trip: the map calls this once the destination is chosen.</summary>
     public void TombolPlay()
     {
+        ManagemenLivery();
         var prefs = Runtime.Prefs;
         Runtime.Log.Info($"Starting the trip from city {prefs.GetInt(PrefKeys.OriginID)} to city {prefs.GetInt(PrefKeys.DestinationID)}.");
         TombolLoading();

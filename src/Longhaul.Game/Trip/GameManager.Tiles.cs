@@ -47,6 +47,9 @@ public sealed partial class GameManager
             if (async.Failed)
             {
                 Runtime.Log.Error($"Terrain tile '{terrain}' failed to load; the trip has no ground to start on.");
+                // A trip lost before it began goes back to the menu rather than leaving the vehicle over nothing.
+                KeSceneAwal();
+                yield break;
             }
         }
         TakeTileReferences(TripRules.DataObjectName(TripRules.TileScene(posisiX)));

@@ -169,8 +169,8 @@ public sealed class VehicleCatalogueTests : IDisposable
         var templates = VehicleCatalogue.Register(runtime);
         var a = runtime.Instantiate(templates[3], Vector3.Zero, Quaternion.Identity);
         var b = runtime.Instantiate(templates[3], new Vector3(20, 0, 0), Quaternion.Identity);
-        var bodyA = a.Transform.Find("Body")!.Owner.GetComponent<MeshRenderer>()!;
-        var bodyB = b.Transform.Find("Body")!.Owner.GetComponent<MeshRenderer>()!;
+        var bodyA = a.Transform.FindDeep("Body")!.Owner.GetComponent<MeshRenderer>()!;
+        var bodyB = b.Transform.FindDeep("Body")!.Owner.GetComponent<MeshRenderer>()!;
         Assert.Same(bodyA.Mesh, bodyB.Mesh);
         Assert.Same(bodyA.SharedMaterials[0], bodyB.SharedMaterials[0]);
         Assert.Equal(bodyA.Mesh!.SubMeshes.Count, bodyA.SharedMaterials.Length);

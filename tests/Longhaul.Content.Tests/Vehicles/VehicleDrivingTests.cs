@@ -60,6 +60,38 @@ public sealed class VehicleDrivingTests : IDisposable
 
     private static float Signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 
+    [Fact]
+    public void Camber_and_ride_height_change_the_look_and_not_the_driving()
+    {
+        (float Distance, float Speed) Drive(bool extreme)
+        {
+            runtime.Prefs.SetFloat(Longhaul.Game.PrefKeys.CamberFL(4), extreme ? 12 : 0);
+            runtime.Prefs.SetFloat(Longhaul.Game.PrefKeys.CamberFR(4), extreme ? -12 : 0);
+            runtime.Prefs.SetFloat(Longhaul.Game.PrefKeys.CamberRL(4), extreme ? -12 : 0);
+            runtime.Prefs.SetFloat(Longhaul.Game.PrefKeys.CamberRR(4), extreme ? 12 : 0);
+            runtime.Prefs.SetFloat(Longhaul.Game.PrefKeys.AirSus(4), extreme ? 0.15f : 0);
+            var vehicle = Place(4);
+            var camber = vehicle.GetComponent<VehicleCamber>()!;
+            Assert.Equal(extreme ? 12 : 0, camber.WheelFL!.Transform.LocalEulerAngles.Z, 2);
+            Assert.Equal(extreme ? 0.15f : 0, camber.AirSus!.Transform.LocalPosition.Y, 4);
+            var start = vehicle.Transform.Position.Z;
+            Seconds(2);
+            GameInput.VehicleAccel(1);
+            Seconds(6);
+            GameInput.VehicleAccel(0);
+            var result = (vehicle.Transform.Position.Z - start, vehicle.GetComponent<VehicleController>()!.Speed);
+            runtime.Destroy(vehicle);
+            Seconds(0.1f);
+            return result;
+        }
+
+        var plain = Drive(extreme: false);
+        var tuned = Drive(extreme: true);
+        output.WriteLine($"plain {plain.Distance:0.00} m at {plain.Speed:0.00} m/s, tuned {tuned.Distance:0.00} m at {tuned.Speed:0.00} m/s");
+        Assert.Equal(plain.Distance, tuned.Distance, plain.Distance * 0.01f);
+        Assert.Equal(plain.Speed, tuned.Speed, plain.Speed * 0.01f);
+    }
+
     [Theory]
     [MemberData(nameof(Ids))]
     public void Settles_on_its_wheels_drives_steers_and_reverses(int id)

@@ -59,7 +59,7 @@ public sealed class FileDialogTests : IDisposable
         string? answer = "none";
         dialog.Show(p => answer = p, root.FullName);
         Assert.True(dialog.IsOpen);
-        Assert.True(dialog.Owner.ActiveSelf);
+        Assert.True(View(dialog).ActiveSelf);
 
         Press(Key.DownArrow); // "Road trip"
         Press(Key.Enter);
@@ -72,7 +72,7 @@ public sealed class FileDialogTests : IDisposable
 
         Assert.Equal(Path.Combine(root.FullName, "Song 1.mp3"), answer);
         Assert.False(dialog.IsOpen);
-        Assert.False(dialog.Owner.ActiveSelf);
+        Assert.False(View(dialog).ActiveSelf);
     }
 
     [Fact]
@@ -154,6 +154,8 @@ public sealed class FileDialogTests : IDisposable
         s.Frame();
         Assert.Empty(s.Runtime.Input.DroppedFiles);
     }
+
+    private static SceneObject View(FileDialog dialog) => dialog.Owner.Transform.Children.Select(c => c.Owner).Single(o => o.Name == "View");
 
     private static T Find<T>(FileDialog dialog, string name) where T : class =>
         Descendants(dialog.Transform).Select(t => t.Owner).First(o => o.Name == name).GetComponent<T>()

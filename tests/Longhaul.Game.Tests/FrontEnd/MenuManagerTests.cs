@@ -228,6 +228,38 @@ public sealed class MenuManagerTests
     }
 
     [Fact]
+    public void Up_and_down_walk_the_side_menu_and_left_and_right_step_the_shown_setting_within_its_ends()
+    {
+        using var f = new MenuFixture();
+        void Press(Key key)
+        {
+            f.Runtime.Input.Next.PressKey(key);
+            Frame(f);
+        }
+        Press(Key.DownArrow);
+        Assert.True(f.Menu.PanelControl!.ActiveSelf);
+        Press(Key.RightArrow);
+        Assert.Equal("Tombol", f.Prefs.Text("Setir"));
+        Press(Key.DownArrow);
+        Assert.True(f.Menu.PanelGraphic!.ActiveSelf);
+        // No stored level means "Simple"; two steps down reach the lowest and stay there.
+        Press(Key.LeftArrow);
+        Assert.Equal("Fast", f.Prefs.Text("Graphic"));
+        Press(Key.LeftArrow);
+        Press(Key.LeftArrow);
+        Assert.Equal("Fastest", f.Prefs.Text("Graphic"));
+        Press(Key.DownArrow);
+        Press(Key.RightArrow);
+        Press(Key.RightArrow);
+        Assert.Equal("High", f.Prefs.Text("Traffic"));
+        Press(Key.DownArrow);
+        Assert.True(f.Menu.CanvasGarage!.ActiveSelf);
+        Assert.False(f.Menu.PanelTraffic!.ActiveSelf);
+        Press(Key.UpArrow);
+        Assert.True(f.Menu.PanelTraffic.ActiveSelf);
+    }
+
+    [Fact]
     public void The_fade_covers_the_screen_and_clears_in_about_three_seconds_but_only_from_a_clear_overlay()
     {
         using var f = new MenuFixture();

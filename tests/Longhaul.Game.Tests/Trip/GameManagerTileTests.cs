@@ -153,6 +153,18 @@ public class GameManagerTileTests
     }
 
     [Fact]
+    public void A_first_tile_that_fails_to_build_takes_the_player_back_to_the_menu()
+    {
+        using var trip = new TripScene();
+        trip.BrokenTiles.Add(1);
+        trip.Start(withMenu: true);
+        trip.Run(2.5f);
+        Assert.True(trip.Logged(LogLevel.Error, "no ground to start on"));
+        Assert.NotNull(trip.Runtime.Scenes.Get("Menu"));
+        Assert.Null(trip.Runtime.Scenes.Get("Play"));
+    }
+
+    [Fact]
     public void Leaving_darkens_the_screen_for_a_second_then_loads_the_menu()
     {
         using var trip = new TripScene();
