@@ -114,6 +114,7 @@ public static class PlayScene
                 root.AddComponent<SpawnManager>();
                 MinimapScene.AddArrow(root);
                 MirrorScene.AddMirrors(root);
+                ContactShadow.Add(root);
             }, template.Tag));
         }
         return vehicles;

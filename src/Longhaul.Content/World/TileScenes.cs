@@ -41,6 +41,7 @@ public static class TileScenes
             if (!SharedMaterials.TryGetValue(name, out var m))
             {
                 SharedMaterials[name] = m = Material.Colored(color, name);
+                SurfaceDetail.Apply(m);
             }
             return m;
         }

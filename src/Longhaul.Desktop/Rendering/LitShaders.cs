@@ -18,6 +18,7 @@ internal enum LitFeatures
     Unlit = 8,
     DoubleSided = 16,
     Fog = 32,
+    Detail = 64,
 }
 
 /// <summary>
@@ -95,6 +96,10 @@ internal sealed class LitShaders : IDisposable
             {
                 features |= LitFeatures.Fog;
             }
+            if (m.GetTexture(EMaterial.DetailMapProperty) is not null)
+            {
+                features |= LitFeatures.Detail;
+            }
             for (var i = 0; i < frameLightCount; i++)
             {
                 var l = framePositions[i];
@@ -150,7 +155,7 @@ internal sealed unsafe class LitProgram : IDisposable
 {
     private readonly Shader shader;
     private readonly int pointLights;
-    private readonly int baseColor, emissionColor, uvTransform;
+    private readonly int baseColor, emissionColor, uvTransform, detailScale;
     private readonly int sunDir, sunColor, ambientColor, fogColor, fogDensity, cameraPos, pointPosRange, pointColor;
     private readonly Vector4[] positions;
     private readonly Vector3[] colors;
@@ -179,6 +184,7 @@ internal sealed unsafe class LitProgram : IDisposable
                     LitFeatures.EmissionMap => "EMISSION_MAP",
                     LitFeatures.Unlit => "UNLIT",
                     LitFeatures.DoubleSided => "DOUBLE_SIDED",
+                    LitFeatures.Detail => "DETAIL",
                     _ => "FOG",
                 });
             }
@@ -190,6 +196,8 @@ internal sealed unsafe class LitProgram : IDisposable
             shader = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)null);
         }
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(shader, "emissionMap");
+        // The detail picture rides in the normal map's slot, which these shaders have no other use for.
+        shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "detailMap");
         if (features.HasFlag(LitFeatures.Instanced))
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -197,6 +205,7 @@ internal sealed unsafe class LitProgram : IDisposable
         baseColor = Raylib.GetShaderLocation(shader, "baseColor");
         emissionColor = Raylib.GetShaderLocation(shader, "emissionColor");
         uvTransform = Raylib.GetShaderLocation(shader, "uvTransform");
+        detailScale = Raylib.GetShaderLocation(shader, "detailScale");
         sunDir = Raylib.GetShaderLocation(shader, "sunDir");
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
         ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -215,6 +224,7 @@ internal sealed unsafe class LitProgram : IDisposable
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Resolve(m.MainTexture);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         Material.Maps[(int)MaterialMapIndex.Emission].Texture = gpu.Resolve(m.EmissionMap);
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = gpu.Resolve(m.GetTexture(EMaterial.DetailMapProperty));
         if (frameStamp != set.Stamp)
         {
             frameStamp = set.Stamp;
@@ -251,6 +261,11 @@ internal sealed unsafe class LitProgram : IDisposable
         var s = m.MainTextureScale;
         var o = m.MainTextureOffset;
         Raylib.SetShaderValue(shader, uvTransform, new Vector4(s.X, s.Y, o.X, o.Y), ShaderUniformDataType.Vec4);
+        if (detailScale >= 0)
+        {
+            var metres = m.GetFloat(EMaterial.DetailScaleProperty);
+            Raylib.SetShaderValue(shader, detailScale, 1f / (metres > 0 ? metres : 4f), ShaderUniformDataType.Float);
+        }
     }
 
     public void Dispose()

@@ -72,6 +72,10 @@ internal static class ShaderSources
         #endif
         uniform sampler2D texture0;
         uniform sampler2D emissionMap;
+        #ifdef DETAIL
+        uniform sampler2D detailMap;
+        uniform float detailScale;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emissionColor;
         uniform vec3 sunDir;
@@ -90,6 +94,12 @@ internal static class ShaderSources
             vec4 albedo = baseColor * fragColor;
         #ifdef TEXTURED
             albedo *= texture(texture0, fragUv);
+        #endif
+        #ifdef DETAIL
+            // Grain laid on from above in world metres, at two scales so that its repeat does not show; mid grey leaves
+            // the colour as it is.
+            vec2 ground = fragWorld.xz * detailScale;
+            albedo.rgb *= texture(detailMap, ground).rgb * texture(detailMap, ground * 0.23 + 0.37).rgb * 4.0;
         #endif
             vec3 color = albedo.rgb;
         #ifndef UNLIT

@@ -43,6 +43,12 @@ public sealed class Material : Asset
     /// <summary>Property name of the emission map.</summary>
     public const string EmissionMapProperty = "_EmissionMap";
 
+    /// <summary>Texture property: a grey picture laid over the surface from above in world metres (mid grey changes nothing), for grain on ground and roads.</summary>
+    public const string DetailMapProperty = "_DetailMap";
+
+    /// <summary>Float property: metres covered by one repeat of <see cref="DetailMapProperty"/>.</summary>
+    public const string DetailScaleProperty = "_DetailScale";
+
     /// <summary>Float property of a transparent surface (a cloud layer) that thickens it: it shows density / 3 of its alpha, up to all of it.</summary>
     public const string DensityProperty = "_Density";
 

@@ -29,6 +29,20 @@ public class DayNightWindowTests
         var night = SceneBrightness(midnight);
         Assert.True(day > 0.35f, $"Noon looks dark: mean brightness {day:0.000}.");
         Assert.True(night < day * 0.4f, $"Midnight ({night:0.000}) is not much darker than noon ({day:0.000}).");
+
+        // The street lamps beside the bus light the road at its left, which the night's ambient alone leaves near black.
+        var lampLit = Luminance(midnight.Around(380, 720 - 640, 6));
+        Assert.True(lampLit > 0.08f, $"The road under the street lamps is dark at midnight: {lampLit:0.000}.");
+    }
+
+    [WindowFact]
+    public void The_ground_beside_the_vehicle_is_darker_than_the_road_farther_out()
+    {
+        // The orbit view at the start looks at the vehicle's side from a few metres off.
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "11", "--camera", "orbit");
+        var beside = Luminance(shot.Around(660, 720 - 525, 5));
+        var away = Luminance(shot.Around(660, 720 - 630, 5));
+        Assert.True(beside < away * 0.75f, $"No shadow beside the vehicle: {beside:0.000} beside, {away:0.000} farther out.");
     }
 
     [WindowFact]
