@@ -234,6 +234,8 @@ public static class VehicleTemplates
     private static void Customisation(SceneObject root, VehicleEntry entry, Dictionary<string, SceneObject> objects,
         Dictionary<string, SceneObject> camberNodes, SceneObject airSus)
     {
+        var runtime = root.Runtime;
+        root.AddComponent(new VehicleLivery { body = BodyMaterial(runtime, entry), factory = FactoryTexture(runtime, entry) });
         SceneObject?[] Kit(string kind) => Enumerable.Range(0, VehicleKit.Variants).Select(v => objects.GetValueOrDefault(VehicleKit.PartName(kind, v))).ToArray();
         root.AddComponent(new T_FrontBumper { FrontBumpers = Kit("FrontBumper") });
         root.AddComponent(new T_RearBumper { RearBumpers = Kit("RearBumper") });

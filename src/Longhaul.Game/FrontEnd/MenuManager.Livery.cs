@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Engine.Render;
 using Longhaul.Engine.Services;
 using Longhaul.Engine.UI;
+using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.FrontEnd;
 
@@ -17,7 +18,7 @@ public sealed partial class MenuManager
     public const int LiveryPrice = 2000;
 
     /// <summary>Longest side of a picture painted on a body, in pixels.</summary>
-    public const int BodyPictureSide = 1024;
+    public const int BodyPictureSide = VehicleLivery.PictureSide;
 
     /// <summary>The body material of each vehicle (its main texture is what is painted).</summary>
     public Material?[] vehicleMaterial = [];
@@ -50,45 +51,15 @@ public sealed partial class MenuManager
     public Text? pictureMessage;
 
     /// <summary>How many numbered liveries there are (the livery buttons of the screen).</summary>
-    public int liveryCount = 94;
+    public int liveryCount = VehicleLivery.LiveryCount;
 
-    // Pictures already decoded this run, by stored path, so browsing back and forth does not read them again.
-    private readonly Dictionary<string, Texture> bodyPictures = new(StringComparer.Ordinal);
     private int pictureRequest;
 
     /// <summary>The body material of the shown car, or null.</summary>
     private Material? ShownBody => ID >= 0 && ID < vehicleMaterial.Length ? vehicleMaterial[ID] : null;
 
-    /// <summary>Paints the shown car with its stored picture of the player's own, when it has one.</summary>
-    public void ManagemenLivery()
-    {
-        var key = PrefKeys.Gambar(ID);
-        if (!Runtime.Prefs.HasKey(key))
-        {
-            return;
-        }
-        var path = Runtime.Prefs.GetString(key);
-        var car = ID;
-        if (bodyPictures.TryGetValue(path, out var known))
-        {
-            Paint(car, known);
-            return;
-        }
-        Picker()?.Load(path, BodyPictureSide, (texture, problem) =>
-        {
-            if (texture is null)
-            {
-                // The picture went missing since it was chosen: the factory look stays, and the player hears of it once.
-                Runtime.Log.Warning($"The picture stored for vehicle {car} cannot be used ({problem}); it shows its factory look.");
-                return;
-            }
-            bodyPictures[path] = texture;
-            if (car == ID && Runtime.Prefs.GetString(PrefKeys.Gambar(car)) == path)
-            {
-                Paint(car, texture);
-            }
-        });
-    }
+    /// <summary>Paints the shown car with what is stored for it: its own picture, else its bought livery, else the factory look.</summary>
+    public void ManagemenLivery() => Runtime.Objects.FindWithTag(PlayerTag)?.GetComponent<VehicleLivery>()?.Apply();
 
     /// <summary>Opens the picture chooser; a chosen picture is painted on the shown car and kept for it.</summary>
     public void CariGambarBody()
@@ -140,7 +111,7 @@ public sealed partial class MenuManager
                 Say("The picture could not be copied into the game's folder.");
                 return;
             }
-            bodyPictures[kept] = texture;
+            VehicleLivery.Remember(kept, texture);
             Runtime.Prefs.SetString(PrefKeys.Gambar(car), kept);
             Runtime.Prefs.Flush();
             if (car == ID)
@@ -219,7 +190,7 @@ public sealed partial class MenuManager
     }
 
     /// <summary>The picture resource of a numbered livery.</summary>
-    public static string LiveryPicture(int nomor) => "Livery/Livery-" + nomor.ToString(CultureInfo.InvariantCulture);
+    public static string LiveryPicture(int nomor) => VehicleLivery.Picture(nomor);
 
     private void Paint(int car, Texture texture)
     {

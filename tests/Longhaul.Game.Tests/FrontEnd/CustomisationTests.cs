@@ -33,16 +33,20 @@ internal sealed class CustomFixture : IDisposable
         Runtime.Services.Set<IPictureDecoder>(new FakeDecoder());
         seed?.Invoke(Runtime);
         var templates = Enumerable.Range(0, 3).Select(i => Runtime.Templates.Register(new Template("Vehicle " + i, root => Dress(root, i), "Player"))).ToArray();
+        Runtime.Assets.Register("Livery/Livery-12", () => Livery12);
         Runtime.Scenes.Register("Play", scene => scene.Create("Trip"));
         Runtime.Scenes.Register(MenuManager.SceneName, scene => Build(scene, templates));
         Runtime.Scenes.Load(MenuManager.SceneName);
         Frame();
     }
 
-    private static void Dress(SceneObject root, int id)
+    public readonly Texture Livery12 = new(4, 4);
+
+    private void Dress(SceneObject root, int id)
     {
         var scene = root.Scene;
         root.AddComponent(new VehicleView { carID = id });
+        root.AddComponent(new VehicleLivery { body = Bodies[id], factory = Factory[id] });
         var air = scene.Create("AirSus", root);
         var stock = scene.Create("FrontBumper0", air);
         var sport = scene.Create("FrontBumper1", air);
@@ -227,15 +231,25 @@ public sealed class CustomisationTests
             File.Delete(source);
         }
 
-        // A new run on the same store, with the original gone: the kept copy paints the body.
-        using var again = new CustomFixture(r =>
+        // A new run whose store names a kept copy the run has not read yet: the body shows it once it is decoded.
+        var kept = Path.Combine(Path.GetTempPath(), Path.GetFileName(stored));
+        var renamed = Path.Combine(Path.GetTempPath(), "again-" + Path.GetFileName(stored));
+        File.Move(kept, renamed, true);
+        try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(stored)!);
-            File.Copy(Path.Combine(Path.GetTempPath(), Path.GetFileName(stored)), stored, true);
-            r.Prefs.SetString(PrefKeys.Gambar(0), stored);
-        });
-        again.AwaitPictures();
-        Assert.Equal(1024, again.Bodies[0].MainTexture?.Width);
+            using var again = new CustomFixture(r => r.Prefs.SetString(PrefKeys.Gambar(0), renamed));
+            Assert.Same(again.Factory[0], again.Bodies[0].MainTexture);
+            for (var i = 0; i < 500 && again.Bodies[0].MainTexture == again.Factory[0]; i++)
+            {
+                Thread.Sleep(2);
+                again.Frame();
+            }
+            Assert.Equal(1024, again.Bodies[0].MainTexture?.Width);
+        }
+        finally
+        {
+            File.Delete(renamed);
+        }
     }
 
     [Theory]
@@ -259,16 +273,32 @@ public sealed class CustomisationTests
 
         Assert.StartsWith(message, f.Menu.pictureMessage!.Value);
         Assert.False(f.Prefs.Has(PrefKeys.Gambar(0)));
-        Assert.Null(f.Bodies[0].MainTexture);
+        Assert.Same(f.Factory[0], f.Bodies[0].MainTexture);
     }
 
     [Fact]
     public void A_stored_picture_that_is_gone_leaves_the_factory_look_with_one_warning()
     {
         using var f = new CustomFixture(r => r.Prefs.SetString(PrefKeys.Gambar(0), "/no/such/picture.png"));
-        f.AwaitPictures();
-        Assert.Null(f.Bodies[0].MainTexture);
+        for (var i = 0; i < 200 && !f.Lines.Any(l => l.Level == LogLevel.Warning); i++)
+        {
+            Thread.Sleep(2);
+            f.Frame();
+        }
+        Assert.Same(f.Factory[0], f.Bodies[0].MainTexture);
         Assert.Single(f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("factory look"));
+    }
+
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(0, false)]
+    [InlineData(94, true)]
+    [InlineData(-3, true)]
+    public void A_bought_livery_is_worn_again_when_the_vehicle_is_made(int stored, bool warned)
+    {
+        using var f = new CustomFixture(r => r.Prefs.SetInt(PrefKeys.Livery(0), stored));
+        Assert.Same(stored == 12 ? f.Livery12 : f.Factory[0], f.Bodies[0].MainTexture);
+        Assert.Equal(warned, f.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains($"livery {stored}")));
     }
 
     [Fact]
