@@ -200,6 +200,7 @@ internal static class MenuScreen
         var loading = Fill(scene, "CanvasLoading", root);
         Panel(loading, new Color(0.04f, 0.05f, 0.08f, 1));
         menu.CanvasLoading = loading;
+        Backdrops.AddTo(loading);
         Label(At(scene, "Title", loading, Centre, new Vector2(0, 60), new Vector2(800, 80)), "LONGHAUL", 56, TextAlignment.MiddleCenter, Accent, bold: true);
         Label(At(scene, "Status", loading, Centre, new Vector2(0, -10), new Vector2(800, 40)), "Getting your vehicle ready...", 22, TextAlignment.MiddleCenter, Muted);
         var track = At(scene, "BarTrack", loading, Centre, new Vector2(0, -70), new Vector2(640, 18));

@@ -13,11 +13,11 @@ namespace Longhaul.Game.FrontEnd;
 /// </summary>
 public sealed partial class MenuManager : Component
 {
-    /// <summary>The menu's own scene name.</summary>
-    public const string SceneName = "Menu";
+    /// <summary>The menu's own scene name, the one the trip goes back to.</summary>
+    public const string SceneName = Trip.GameManager.MenuScene;
 
     /// <summary>The driving scene.</summary>
-    public const string PlayScene = "Play";
+    public const string PlayScene = Trip.GameManager.PlayScene;
 
     /// <summary>The choice panels of the settings: control mode, graphics level, traffic density.</summary>
     public SceneObject? PanelControl, PanelGraphic, PanelTraffic;

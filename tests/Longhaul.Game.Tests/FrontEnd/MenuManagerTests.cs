@@ -136,6 +136,37 @@ public sealed class MenuManagerTests
     }
 
     [Fact]
+    public void A_corrupt_store_opens_the_menu_on_a_new_start_with_the_file_kept_aside_and_a_purchase_survives_a_restart()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"longhaul-menu-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(path, "{\"format\":\"longhaul-preferences\",\"values\":{\"Currency\":");
+            using (var f = new MenuFixture(prefsPath: path))
+            {
+                Assert.Equal(4000.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), f.Menu.Uang!.Value);
+                Assert.True(f.Menu.Play!.ActiveSelf);
+                Assert.Contains(f.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("kept as", StringComparison.Ordinal));
+                f.Menu.NextCar();
+                f.Menu.BuyCar();
+                f.Menu.SelectCar();
+            }
+            Assert.True(Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*").Length >= 2, "the broken file was not kept");
+            using var again = new MenuFixture(prefsPath: path);
+            Assert.Equal(1, again.Menu.ID);
+            Assert.True(again.Menu.Play!.ActiveSelf);
+            Assert.Equal(3000.ToString("N0", System.Globalization.CultureInfo.CurrentCulture), again.Menu.Uang!.Value);
+        }
+        finally
+        {
+            foreach (var file in Directory.GetFiles(Path.GetTempPath(), Path.GetFileName(path) + "*"))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
+    [Fact]
     public void The_H_key_wipes_nothing_unless_the_developer_reset_is_switched_on()
     {
         using var f = new MenuFixture(rt =>
