@@ -205,17 +205,17 @@ public sealed class Advertising : IFrameSystem
     }
 }
 
-/// <summary>An interstitial or app-open advertisement: load, ask whether it has loaded, show once.</summary>
-public sealed class Interstitial
+/// <summary>An advertisement of one kind and unit that is loaded, then shown once per load.</summary>
+public abstract class Advert
 {
-    private readonly Advertising service;
-
-    internal Interstitial(Advertising service, AdFormat format, string unitId)
+    private protected Advert(Advertising service, AdFormat format, string unitId)
     {
-        this.service = service;
+        Service = service;
         Format = format;
         UnitId = unitId;
     }
+
+    private protected Advertising Service { get; }
 
     /// <summary>The advertisement's kind.</summary>
     public AdFormat Format { get; }
@@ -226,14 +226,11 @@ public sealed class Interstitial
     /// <summary>Fires when a load failed, with the reason.</summary>
     public event Action<AdError>? LoadFailed;
 
-    /// <summary>Fires when the card closed.</summary>
-    public event Action? Closed;
-
     /// <summary>Whether it has loaded and not been shown yet.</summary>
     public bool IsLoaded { get; private set; }
 
     /// <summary>Asks the provider for the advertisement.</summary>
-    public void Load(AdRequest request) => service.Load(Format, UnitId, request, error =>
+    public void Load(AdRequest request) => Service.Load(Format, UnitId, request, error =>
     {
         IsLoaded = error is null;
         if (error is not null)
@@ -250,28 +247,35 @@ public sealed class Interstitial
             return false;
         }
         IsLoaded = false;
-        service.Show(Format, UnitId, new AdShowHandlers { Closed = () => Closed?.Invoke() });
+        Service.Show(Format, UnitId, Handlers());
         return true;
     }
+
+    /// <summary>The handlers of one showing.</summary>
+    private protected abstract AdShowHandlers Handlers();
+}
+
+/// <summary>An interstitial or app-open advertisement: load, ask whether it has loaded, show once.</summary>
+public sealed class Interstitial : Advert
+{
+    internal Interstitial(Advertising service, AdFormat format, string unitId)
+        : base(service, format, unitId)
+    {
+    }
+
+    /// <summary>Fires when the card closed.</summary>
+    public event Action? Closed;
+
+    private protected override AdShowHandlers Handlers() => new() { Closed = () => Closed?.Invoke() };
 }
 
 /// <summary>A rewarded advertisement: handlers for the earned reward and the close, then load and show.</summary>
-public sealed class RewardedAdvert
+public sealed class RewardedAdvert : Advert
 {
-    private readonly Advertising service;
-
     internal RewardedAdvert(Advertising service, AdFormat format, string unitId)
+        : base(service, format, unitId)
     {
-        this.service = service;
-        Format = format;
-        UnitId = unitId;
     }
-
-    /// <summary>The advertisement's kind.</summary>
-    public AdFormat Format { get; }
-
-    /// <summary>The unit it is for.</summary>
-    public string UnitId { get; }
 
     /// <summary>Fires when the player has earned the reward (at most once per showing).</summary>
     public event EventHandler<AdReward>? UserEarnedReward;
@@ -279,38 +283,12 @@ public sealed class RewardedAdvert
     /// <summary>Fires when the card closed, reward or not.</summary>
     public event EventHandler? AdClosed;
 
-    /// <summary>Fires when a load failed, with the reason.</summary>
-    public event Action<AdError>? LoadFailed;
-
-    /// <summary>Whether it has loaded and not been shown yet.</summary>
-    public bool IsLoaded { get; private set; }
-
-    /// <summary>Asks the provider for the advertisement.</summary>
-    public void Load(AdRequest request) => service.Load(Format, UnitId, request, error =>
+    private protected override AdShowHandlers Handlers() => new()
     {
-        IsLoaded = error is null;
-        if (error is not null)
-        {
-            LoadFailed?.Invoke(error);
-        }
-    });
-
-    /// <summary>Shows it when it has loaded (false, and nothing shown, otherwise).</summary>
-    public bool Show()
-    {
-        if (!IsLoaded)
-        {
-            return false;
-        }
-        IsLoaded = false;
-        service.Show(Format, UnitId, new AdShowHandlers
-        {
-            Rewarded = reward => UserEarnedReward?.Invoke(this, reward),
-            Closed = () => AdClosed?.Invoke(this, EventArgs.Empty),
-            FailedToShow = _ => AdClosed?.Invoke(this, EventArgs.Empty),
-        });
-        return true;
-    }
+        Rewarded = reward => UserEarnedReward?.Invoke(this, reward),
+        Closed = () => AdClosed?.Invoke(this, EventArgs.Empty),
+        FailedToShow = _ => AdClosed?.Invoke(this, EventArgs.Empty),
+    };
 }
 
 /// <summary>A loaded rewarded interstitial: full-screen handlers, shown once with a reward handler.</summary>
