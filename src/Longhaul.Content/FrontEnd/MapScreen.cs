@@ -5,6 +5,7 @@ using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Engine.Render;
 using Longhaul.Engine.UI;
+using Longhaul.Game;
 using Longhaul.Game.FrontEnd;
 using Longhaul.Game.Navigation;
 using Longhaul.Game.Trip;
@@ -62,6 +63,8 @@ internal static class MapScreen
             menuManager = menu,
             heading = heading,
             roadDistance = (a, b) => RoadDistance(world, a, b),
+            // The first tile's scenery is made while the player picks the destination.
+            originPicked = city => TileScenes.PrepareAhead(world, (int)TripRules.TileNumber(world.City(city).Spawn.Position.X), TripSceneryDensity(runtime)),
         });
         foreach (var city in world.Cities)
         {
@@ -113,6 +116,16 @@ internal static class MapScreen
     }
 
     private static readonly Vector2 TopLeft = new(0, 1), Centre = new(0.5f, 0.5f);
+
+    /// <summary>The scenery density the trip will build at: the level held for the run, else the stored graphics word's.</summary>
+    public static float TripSceneryDensity(Runtime runtime)
+    {
+        var device = runtime.Device;
+        var level = device.QualityHeld
+            ? device.QualityLevel
+            : GraphicLevels.Resolve(runtime.Prefs.GetString(Longhaul.Game.PrefKeys.Graphic), device.QualityLevel) ?? device.QualityLevel;
+        return QualityProfile.For(level).SceneryDensity;
+    }
 
     /// <summary>The length of the road the autopilot would drive between two cities' spawn points, in metres.</summary>
     public static float RoadDistance(WorldLayout world, int from, int to)

@@ -13,7 +13,7 @@ namespace Longhaul.Content.World;
 /// camera positions), tile sensors, stops, traffic-light sets, the level crossing, the ferries and city signs.
 /// Heavy geometry is made on a worker thread; objects are created on the main thread in small steps.
 /// </summary>
-public static class TileScenes
+public static partial class TileScenes
 {
     /// <summary>Registers the twelve tile builders ("Terrain 1" … "Terrain 12").</summary>
     public static void Register(Runtime runtime, WorldLayout? layout = null)
@@ -62,7 +62,7 @@ public static class TileScenes
         var alone = !runtime.Scenes.Loaded.Any(s => s != scene && s != runtime.Scenes.Persistent);
         var density = runtime.Render.Quality.SceneryDensity;
         // The heavy scenery is made off the main thread while the small objects are made here.
-        var geometry = Task.Run(() => TileGeometry.Make(layout, n, density));
+        var geometry = Scenery(layout, n, density);
         runtime.Scenes.AwaitWorker(geometry);
 
         var root = scene.Create(info.SceneName + " World");

@@ -42,6 +42,9 @@ public sealed class MapManager : Component
     /// <summary>Road distance in metres between two cities (from the world's road graph); null shows the fare alone.</summary>
     public Func<int, int, float>? roadDistance;
 
+    /// <summary>Told of every origin picked, so the work of the trip's start can begin while the player chooses the destination.</summary>
+    public Action<int>? originPicked;
+
     /// <summary>The number of the origin picked on this screen, 0 before the first pick.</summary>
     public int chosenOrigin;
 
@@ -144,6 +147,7 @@ public sealed class MapManager : Component
             SetText(tripDetails[n - 1], n == nomor ? "You are here" : Details(nomor, n));
         }
         SetText(heading, "From " + CityName(nomor) + ": choose where to go");
+        originPicked?.Invoke(nomor);
     }
 
     /// <summary>Picks the destination and starts the trip.</summary>

@@ -50,7 +50,10 @@ public sealed class MenuToTripTests : IDisposable
         Assert.Equal(Money(4000 - price), menu.Uang.Value);
         Click(runtime, "Play");
         Assert.Equal(1, runtime.Prefs.GetInt("CarID"));
+        runtime.Prefs.SetString("Graphic", "Fast");
         Click(runtime, "Origin3");
+        // The first tile's scenery is already being made, at the density the trip will use.
+        Assert.Equal((3, Longhaul.Engine.Render.QualityProfile.For(1).SceneryDensity), Longhaul.Content.World.TileScenes.Ahead);
         // The origin's own button on the destination panel is greyed out.
         Assert.False(runtime.Objects.Find("Destination3")!.GetComponent<Button>()!.IsInteractable());
         Click(runtime, "Destination5");
@@ -61,6 +64,7 @@ public sealed class MenuToTripTests : IDisposable
         Assert.True(code == 0, line);
         Assert.Matches(@"^finish: origin 3 destination 5 fare 1000 seconds \d+\.\d$", line);
         var game = runtime.Objects.FindWithTag(GameManager.ControllerTag)!.GetComponent<GameManager>()!;
+        Assert.Null(Longhaul.Content.World.TileScenes.Ahead);
         Assert.Equal("Box Van 4", game.player!.GetComponent<Longhaul.Engine.Vehicles.VehicleController>()!.Handling.Name);
         Assert.Equal(WorldNames(3), game.Origin!.Value);
         Assert.Equal(WorldNames(5), game.Destination!.Value);
