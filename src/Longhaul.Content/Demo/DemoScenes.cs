@@ -119,6 +119,7 @@ public static class DemoScenes
         route.EndColor = new Color(1f, 0.2f, 0.1f);
 
         var minimap = BuildMinimap(scene);
+        Media.InterfaceSounds.Add(scene);
         DemoUi.Build(scene, scene.FindRoot("Windmill")?.GetComponent<Animator>(), minimap);
 
         if (stress)

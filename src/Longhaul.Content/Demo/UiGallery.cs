@@ -27,6 +27,7 @@ public static class UiGallery
         cam.ClearColor = new Color(0.16f, 0.17f, 0.2f);
         cam.Owner.Tag = Camera.MainCameraTag;
 
+        Media.InterfaceSounds.Add(scene);
         var canvas = scene.Create("Gallery UI");
         canvas.AddComponent<Canvas>();
 

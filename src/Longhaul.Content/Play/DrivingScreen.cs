@@ -104,10 +104,10 @@ internal static class DrivingScreen
         // rectangles' outer corners, so the margins to the screen edge read directly.
         Hold(At(scene, "Rem", controls, BottomRight, new Vector2(-186, 36), new Vector2(120, 150)), "BRAKE", Stop,
             () => GameInput.VehicleBrake(1), () => GameInput.VehicleBrake(0), 20);
-        Hold(At(scene, "Gas", controls, BottomRight, new Vector2(-36, 36), new Vector2(130, 180)), "GAS", Go,
-            () => GameInput.VehicleAccel(1), () => GameInput.VehicleAccel(0), 22);
         Hold(At(scene, "Handrem", controls, BottomRight, new Vector2(-36, 236), new Vector2(270, 56)), "HANDBRAKE", Neutral,
             () => GameInput.VehicleHandbrake(1), () => GameInput.VehicleHandbrake(0), 18);
+        // The accelerator of each gear, the switches, the fuel display and their keys.
+        CabPanel.Build(scene, root, controls, game);
     }
 
     private static void BuildNextTilePanel(Scene scene, SceneObject root, GameManager game)

@@ -89,6 +89,7 @@ public static class PlayScene
         cameraObject.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f, FarClip = 1500, CullingMask = MinimapScene.WorldMask });
         game.cameraControl = cameraObject.AddComponent<CameraController>();
 
+        Media.InterfaceSounds.Add(scene);
         DrivingScreen.Build(scene, game, game.cameraControl);
         DayNightScene.Build(scene);
         Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default);

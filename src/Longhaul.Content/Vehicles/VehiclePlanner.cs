@@ -499,7 +499,11 @@ public static class VehiclePlanner
 
     private static void Wipers(VehiclePlan plan, float hw, float z, float y, float armLength)
     {
-        foreach (var (name, x) in new[] { ("wiper-kiri", -hw * 0.45f), ("wiper-kanan", hw * 0.35f) })
+        // At rest both arms point to the left; each pivot sits far enough in that its arm stays on the glass, and
+        // a sweep stands it upright.
+        var left = -hw + armLength + 0.08f;
+        var right = MathF.Min(hw - 0.12f, left + hw * 0.95f);
+        foreach (var (name, x) in new[] { ("wiper-kiri", left), ("wiper-kanan", right) })
         {
             // At rest the arm lies along the bottom of the windscreen; a sweep turns it about local z.
             var wiper = plan.Add(new PartRecipe { Name = name, Position = new(x, y, z), Rotation = MathUtil.FromEuler(0, 0, 82) });

@@ -95,6 +95,7 @@ public static class VehicleTemplates
             PintuAtas = Part("Pintu_Mesin"),
             PintuBawah = Part("Pintu_Bagasi"),
         });
+        VehicleLamps.Build(root, objects, plan.ColliderCenter + shift, plan.ColliderSize);
         Customisation(root, entry, objects, camberNodes, airSus);
         WiperArm(objects["wiper-kiri"]);
         WiperArm(objects["wiper-kanan"]);
@@ -117,6 +118,7 @@ public static class VehicleTemplates
             vehicleView = true,
             vehicleDoor = true,
             vehicleWiper = true,
+            vehicleLamp = true,
         });
     }
 
@@ -126,8 +128,9 @@ public static class VehicleTemplates
         var clearance = plan.ColliderCenter.Y - plan.ColliderSize.Y / 2;
         root.AddComponent<Rigidbody>();
         root.AddComponent(new BoxCollider { Size = plan.ColliderSize, Center = plan.ColliderCenter + shift });
-        root.AddComponent(new VehicleController { Handling = VehiclePhysicsSetup.Handling(entry, plan.ColliderSize, clearance) });
-        root.AddComponent<VehicleAudio>();
+        var handling = VehiclePhysicsSetup.Handling(entry, plan.ColliderSize, clearance);
+        root.AddComponent(new VehicleController { Handling = handling });
+        VehicleSoundSetup.Fit(root, entry, root.AddComponent<VehicleAudio>(), handling.IdleRpm, entry.Body.Length);
 
         var body = entry.Body;
         var front = body.Axles[0];

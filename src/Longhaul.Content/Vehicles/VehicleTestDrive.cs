@@ -37,6 +37,7 @@ public static class VehicleTestDrive
         render.HorizonColor = new Color(0.75f, 0.84f, 0.93f);
         render.AmbientColor = new Color(0.36f, 0.38f, 0.42f);
 
+        Media.InterfaceSounds.Add(scene);
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(45, 30, 0);
         sun.AddComponent(new Light { Kind = LightKind.Directional, Intensity = 1.1f });

@@ -219,6 +219,7 @@ public static class AudioPlayer
                     var alias = Raylib.LoadSoundAlias(sound);
                     Raylib.SetSoundVolume(alias, Math.Clamp(source.EffectiveVolume * e.VolumeScale, 0f, 1f));
                     Raylib.SetSoundPitch(alias, Pitch(source));
+                    Raylib.SetSoundPan(alias, Pan(source));
                     Raylib.PlaySound(alias);
                     Shots.Add(new Shot(source, alias));
                 }
@@ -299,6 +300,7 @@ public static class AudioPlayer
         }
         Raylib.SetSoundVolume(voice.Sound, volume);
         Raylib.SetSoundPitch(voice.Sound, pitch);
+        Raylib.SetSoundPan(voice.Sound, Pan(source));
         // A looping sound is started again when it runs out; the model keeps the position itself.
         if (source.Loop && source.IsPlaying && !voice.Paused && voice.Started && !Raylib.IsSoundPlaying(voice.Sound))
         {
@@ -307,6 +309,9 @@ public static class AudioPlayer
     }
 
     private static float Pitch(AudioSource source) => Math.Clamp(source.Pitch, 0.05f, 3f);
+
+    // The model's pan runs −1 (left) … 1 (right); the device's 0 … 1 with 0.5 in the middle.
+    private static float Pan(AudioSource source) => Math.Clamp(0.5f + 0.5f * source.Pan, 0f, 1f);
 
     private static void StopVoice(AudioSource source)
     {

@@ -260,13 +260,19 @@ internal sealed unsafe class LitProgram : IDisposable
         Raylib.SetShaderValue(shader, emissionColor, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
         var s = m.MainTextureScale;
         var o = m.MainTextureOffset;
-        Raylib.SetShaderValue(shader, uvTransform, new Vector4(s.X, s.Y, o.X, o.Y), ShaderUniformDataType.Vec4);
+        // A surface glowing from an atlas frame (a strobe) and without a texture of its own places the frame by its scale and offset.
+        var uv = m.MainTexture is null && m.EmissionMap is not null && m.HasProperty(EmissionFrameProperty)
+            ? m.GetVector(EmissionFrameProperty)
+            : new Vector4(s.X, s.Y, o.X, o.Y);
+        Raylib.SetShaderValue(shader, uvTransform, uv, ShaderUniformDataType.Vec4);
         if (detailScale >= 0)
         {
             var metres = m.GetFloat(EMaterial.DetailScaleProperty);
             Raylib.SetShaderValue(shader, detailScale, 1f / (metres > 0 ? metres : 4f), ShaderUniformDataType.Float);
         }
     }
+
+    private const string EmissionFrameProperty = "_EmissionMapScaleOffset";
 
     public void Dispose()
     {

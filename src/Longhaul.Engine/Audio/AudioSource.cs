@@ -104,8 +104,23 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>The volume a host plays at: 0 when muted.</summary>
-    public float EffectiveVolume => Mute ? 0f : volume;
+    /// <summary>Heard from where it stands: quieter with distance from the listener and panned to its side.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Distance within which a spatial source plays at full volume, world units.</summary>
+    public float MinDistance { get; set; } = 6f;
+
+    /// <summary>Distance beyond which a spatial source is not heard, world units.</summary>
+    public float MaxDistance { get; set; } = 150f;
+
+    /// <summary>Share of the volume left after distance (1 for a source that is not spatial).</summary>
+    public float Attenuation { get; internal set; } = 1f;
+
+    /// <summary>Left (−1) to right (1) placement as the listener hears it (0 for a source that is not spatial).</summary>
+    public float Pan { get; internal set; }
+
+    /// <summary>The volume a host plays at: 0 when muted, less with distance when spatial.</summary>
+    public float EffectiveVolume => Mute ? 0f : volume * Attenuation;
 
     /// <summary>The one-shots still sounding, oldest first.</summary>
     public IReadOnlyList<OneShot> ActiveOneShots => oneShots;

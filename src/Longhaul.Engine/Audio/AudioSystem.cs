@@ -71,13 +71,41 @@ public sealed class AudioSystem : IFrameSystem
     /// <summary>Forgets every event not yet taken.</summary>
     public void ClearEvents() => events.Clear();
 
+    /// <summary>Where spatial sources are heard from; the main camera when unset.</summary>
+    public Transform? Listener { get; set; }
+
     void IFrameSystem.BeforeUpdate()
     {
         var dt = runtime.Clock.FrameTime;
+        var listener = Listener is { } l && l.Owner.IsLive ? l : runtime.Render.MainCamera?.Transform;
         for (var i = 0; i < sources.Count; i++)
         {
-            sources[i].Advance(dt);
+            var source = sources[i];
+            source.Advance(dt);
+            if (source.Spatial)
+            {
+                Place(source, listener);
+            }
         }
+    }
+
+    // Inverse-distance roll-off beyond the near distance, fading to silence over the last fifth before the far one.
+    private static void Place(AudioSource source, Transform? listener)
+    {
+        if (listener is null)
+        {
+            source.Attenuation = 1;
+            source.Pan = 0;
+            return;
+        }
+        var offset = source.Transform.Position - listener.Position;
+        var distance = offset.Length();
+        var near = MathF.Max(0.01f, source.MinDistance);
+        var far = MathF.Max(near, source.MaxDistance);
+        var gain = near / MathF.Max(near, distance);
+        var fade = Math.Clamp((far - distance) / (0.2f * far), 0f, 1f);
+        source.Attenuation = gain * fade;
+        source.Pan = distance < 0.5f ? 0 : Math.Clamp(System.Numerics.Vector3.Dot(offset / distance, listener.Right), -1f, 1f) * 0.7f;
     }
 
     internal void Register(AudioSource source)

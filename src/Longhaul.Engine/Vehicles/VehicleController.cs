@@ -61,7 +61,7 @@ public sealed class VehicleWheel
 /// Player vehicle physics: a ray-cast suspension vehicle on the object's <see cref="Rigidbody"/>, driven by four
 /// inputs (steering −1 … 1; throttle 0 … 1, negative drives backwards; brake 0 … 1; handbrake 0 … 1 on the rear axle).
 /// An engine with a torque curve drives the rear axle through an automatic gearbox; holding the brake at a standstill
-/// engages reverse, and the brake pedal then drives backwards while the throttle brakes, until the throttle takes it
+/// engages reverse (unless <see cref="ReverseOnBrake"/> is off), and the brake pedal then drives backwards while the throttle brakes, until the throttle takes it
 /// forward again. Handling comes from <see cref="VehicleHandling"/>.
 /// </summary>
 public sealed class VehicleController : Component, IPhysicsStepper
@@ -72,7 +72,7 @@ public sealed class VehicleController : Component, IPhysicsStepper
     private VehicleHandling handling = VehicleHandling.CityBus;
     private readonly VehicleWheel[] wheels = new VehicleWheel[4];
     private Rigidbody? body;
-    private float steer, throttle, brake, handbrake;
+    private float steer, throttle, brake, handbrake, hold;
     private int badInputs;
     private int gear = 1;
     private bool reverse;
@@ -122,6 +122,25 @@ public sealed class VehicleController : Component, IPhysicsStepper
         get => handbrake;
         set => handbrake = Input(value, handbrake, 3, 0, 1, "handbrake");
     }
+
+    /// <summary>
+    /// A parking hold on the rear axle, 0 … 1, set by a gear selector or parking brake. The rear axle brakes with the
+    /// larger of this and <see cref="HandbrakeInput"/>: the driver's handbrake can add to a hold but never lift it.
+    /// </summary>
+    public float HandbrakeHold
+    {
+        get => hold;
+        set => hold = float.IsFinite(value) ? Math.Clamp(value, 0, 1) : hold;
+    }
+
+    /// <summary>
+    /// Whether holding the brake at a standstill engages reverse (an automatic without a selector). With a gear
+    /// selector this is off: reverse comes only from a negative throttle, and the brake always brakes.
+    /// </summary>
+    public bool ReverseOnBrake { get; set; } = true;
+
+    /// <summary>The handbrake the rear axle feels: the driver's or the hold, whichever is firmer.</summary>
+    public float EffectiveHandbrake => MathF.Max(handbrake, hold);
 
     /// <summary>Road speed along the vehicle's heading, metres per second (negative when rolling backwards).</summary>
     public float Speed { get; private set; }
@@ -372,12 +391,12 @@ public sealed class VehicleController : Component, IPhysicsStepper
             var hand = 0f;
             if (!wheel.IsFront)
             {
-                hand = handbrake * h.HandbrakeDeceleration * h.Mass / 2;
+                hand = EffectiveHandbrake * h.HandbrakeDeceleration * h.Mass / 2;
             }
             resist[i] = (brakeForce + hand + h.RollingResistance * force[i]) * dt;
             drive[i] = wheel.IsFront ? 0 : Math.Clamp(driveForce * 0.5f * dt, -limit[i] * 0.98f, limit[i] * 0.98f);
             // A locked rear axle slides sideways.
-            latGrip[i] = !wheel.IsFront && handbrake > 0.3f && MathF.Abs(Speed) > 2 ? 1 - 0.6f * handbrake : 1;
+            latGrip[i] = !wheel.IsFront && EffectiveHandbrake > 0.3f && MathF.Abs(Speed) > 2 ? 1 - 0.6f * EffectiveHandbrake : 1;
             if (drive[i] != 0)
             {
                 Apply(ref v, ref w, invMass, invI, r, f * drive[i]);
@@ -451,7 +470,7 @@ public sealed class VehicleController : Component, IPhysicsStepper
             {
                 reverse = true;
             }
-            else if (brake > 0.05f && throttle <= 0.01f && standing && handbrake < 0.5f)
+            else if (ReverseOnBrake && brake > 0.05f && throttle <= 0.01f && standing && EffectiveHandbrake < 0.5f)
             {
                 standTimer += dt;
                 if (standTimer >= ReverseDelay)
@@ -479,10 +498,15 @@ public sealed class VehicleController : Component, IPhysicsStepper
             pedal = MathF.Max(throttle, 0);
             brakeCmd = MathF.Max(brake, MathF.Max(-throttle, 0));
         }
-        else
+        else if (ReverseOnBrake)
         {
             pedal = MathF.Max(MathF.Max(-throttle, 0), brake);
             brakeCmd = MathF.Max(throttle, 0);
+        }
+        else
+        {
+            pedal = MathF.Max(-throttle, 0);
+            brakeCmd = MathF.Max(throttle, brake);
         }
 
         var direction = reverse ? -1f : 1f;

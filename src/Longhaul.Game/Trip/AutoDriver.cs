@@ -41,6 +41,7 @@ public sealed class AutoDriver : Component
     private AutoPilot? pilot;
     private double startTime;
     private bool panelWasShown;
+    private Transmisi? selectorFound;
 
     protected override void OnStart()
     {
@@ -82,6 +83,7 @@ public sealed class AutoDriver : Component
         {
             return;
         }
+        SelectDrive();
 
         var panel = gameManager.PanelLoadingMap;
         var shown = panel is not null && panel.ActiveSelf;
@@ -99,6 +101,24 @@ public sealed class AutoDriver : Component
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
         GameInput.VehicleHandbrake(command.Handbrake);
+    }
+
+    // Like a player, the pilot puts the selector in D (and lets the parking brake off) before it drives.
+    private void SelectDrive()
+    {
+        var selector = selectorFound ??= Runtime.Objects.FindFirst<Transmisi>();
+        if (selector is null)
+        {
+            return;
+        }
+        if (selector.Selected != 'D')
+        {
+            selector.buttonD();
+        }
+        if (selector.isHandbrake)
+        {
+            selector.tombolHandbrake();
+        }
     }
 
     /// <summary>Game seconds since the trip started.</summary>

@@ -115,6 +115,7 @@ public sealed partial class GameManager
             Rotasi_Pintu_Atas = PintuAtas?.LocalRotation ?? Quaternion.Identity;
             Rotasi_Pintu_Bawah = PintuBawah?.LocalRotation ?? Quaternion.Identity;
         }
+        TakeCabReferences();
     }
 
     /// <summary>Creates the stored vehicle at the spawn point; a number outside the list falls back to vehicle 0.</summary>

@@ -27,6 +27,9 @@ public sealed class DesktopControls : Component
     /// <summary>Stick travel below which the stick counts as centred.</summary>
     public float stickDeadZone = 0.15f;
 
+    /// <summary>The gear selector: the pad's accelerator drives the way the selected gear says.</summary>
+    public Transmisi? transmisi;
+
     private float lastAccel, lastBrake, lastHandbrake, lastSteer;
 
     /// <inheritdoc/>
@@ -39,12 +42,22 @@ public sealed class DesktopControls : Component
         }
 
         var pad = input.GamepadConnected;
-        var accel = Held(input, Key.UpArrow, Key.W) ? 1f : pad ? input.GetGamepadAxis(GamepadAxis.RightTrigger) : 0f;
-        var brake = Held(input, Key.DownArrow, Key.S) ? 1f : pad ? input.GetGamepadAxis(GamepadAxis.LeftTrigger) : 0f;
-        var handbrake = input.GetKey(Key.Space) || (pad && input.GetGamepadButton(GamepadButton.South)) ? 1f : 0f;
-        Write(ref lastAccel, accel, GameInput.VehicleAccel);
-        Write(ref lastBrake, brake, GameInput.VehicleBrake);
-        Write(ref lastHandbrake, handbrake, GameInput.VehicleHandbrake);
+        if (transmisi is null)
+        {
+            // Without the cab's switch keys, the keys drive the amounts themselves.
+            var accel = Held(input, Key.UpArrow, Key.W) ? 1f : pad ? input.GetGamepadAxis(GamepadAxis.RightTrigger) : 0f;
+            var brake = Held(input, Key.DownArrow, Key.S) ? 1f : pad ? input.GetGamepadAxis(GamepadAxis.LeftTrigger) : 0f;
+            var handbrake = input.GetKey(Key.Space) || (pad && input.GetGamepadButton(GamepadButton.South)) ? 1f : 0f;
+            Write(ref lastAccel, accel, GameInput.VehicleAccel);
+            Write(ref lastBrake, brake, GameInput.VehicleBrake);
+            Write(ref lastHandbrake, handbrake, GameInput.VehicleHandbrake);
+        }
+        else if (pad)
+        {
+            // The triggers are analog, so they pass their amounts; the accelerator drives the selected gear's way.
+            Write(ref lastAccel, input.GetGamepadAxis(GamepadAxis.RightTrigger) * transmisi.Direction, GameInput.VehicleAccel);
+            Write(ref lastBrake, input.GetGamepadAxis(GamepadAxis.LeftTrigger), GameInput.VehicleBrake);
+        }
 
         var steer = (Held(input, Key.RightArrow, Key.D) ? 1f : 0f) - (Held(input, Key.LeftArrow, Key.A) ? 1f : 0f);
         if (steer == 0 && pad)

@@ -120,6 +120,14 @@ public sealed class PlaySceneTests : IDisposable
     [Fact]
     public void The_pedals_handbrake_and_steering_buttons_set_the_driver_amounts_while_held()
     {
+        // The trip starts parked: the accelerator of D shows once D is selected, and R's drives backwards.
+        Named("GearR").GetComponent<Button>()!.Click();
+        var reverse = Named("GasMundur").GetComponent<Button>()!;
+        Assert.True(reverse.Press());
+        Assert.Equal(-1, GameInput.accelAmount);
+        reverse.Release();
+        Named("GearD").GetComponent<Button>()!.Click();
+        Assert.Null(runtime.Objects.Find("GasMundur"));
         var gas = Named("Gas").GetComponent<Button>()!;
         Assert.True(gas.Press());
         Assert.Equal(1, GameInput.accelAmount);
@@ -196,9 +204,10 @@ public sealed class PlaySceneTests : IDisposable
     {
         runtime.UI.SetScreenSize(width, height);
         var screen = new Rect(0, 0, width, height);
-        string[] controls = ["KontrolSetir", "Rem", "Gas", "Handrem", "PanelTopMenu"];
+        Named("GearD").GetComponent<Button>()!.Click();
+        string[] controls = ["KontrolSetir", "Rem", "Gas", "Handrem", "PanelTopMenu", "PanelSwitch", "Perseneleng", "ParkingBrake", "IndParkir", "Indikator", "Fuel"];
         string[] bar = ["Money", "Fare", "Route", "ButtonKamera", "ButtonSembunyi", "ButtonMenu"];
-        foreach (var name in controls.Concat(bar).Concat(["TombolKiri", "TombolKanan"]))
+        foreach (var name in controls.Concat(bar).Concat(["TombolKiri", "TombolKanan", "BukaPintuBawah", "TombolLampuStrobo"]))
         {
             var r = Screen(name);
             Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
@@ -208,7 +217,7 @@ public sealed class PlaySceneTests : IDisposable
         AssertApart(bar);
         AssertApart(["KontrolTombol", "Rem", "Gas", "Handrem"]);
         // Touch targets stay at least 44 px at every size.
-        foreach (var name in new[] { "Rem", "Gas", "Handrem", "ButtonMenu", "TombolKiri" })
+        foreach (var name in new[] { "Rem", "Gas", "Handrem", "ButtonMenu", "TombolKiri", "GearR", "TombolLampuKiri", "ParkingBrake", "ButtonFuelUnlimited" })
         {
             var r = Screen(name);
             Assert.True(MathF.Min(r.Width, r.Height) >= 44, $"{name} is only {r.Width}x{r.Height}");

@@ -140,6 +140,30 @@ public sealed class VehicleCatalogueTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Ids))]
+    public void The_wiper_arms_stay_on_the_windscreen_at_rest_and_through_the_sweep(int id)
+    {
+        var templates = VehicleCatalogue.Register(runtime);
+        var half = VehicleCatalogue.All[id].Body.Width / 2;
+        var vehicle = runtime.Instantiate(templates[id], Vector3.Zero, Quaternion.Identity);
+        runtime.RunFrame(0.02f);
+        var wiper = vehicle.GetComponent<VehicleWiper>()!;
+        foreach (var arm in new[] { wiper.WiperKiri!, wiper.WiperKanan! })
+        {
+            arm.GetComponent<Animator>()!.Enabled = true;
+        }
+        for (var t = 0f; t < 1.1f; t += 0.05f)
+        {
+            foreach (var arm in new[] { wiper.WiperKiri!, wiper.WiperKanan! })
+            {
+                var bounds = arm.GetComponent<MeshRenderer>()!.WorldBounds;
+                Assert.True(bounds.Min.X >= -half && bounds.Max.X <= half, $"{arm.Name} spans {bounds.Min.X:F2} … {bounds.Max.X:F2} at {t:F2} s on a body ±{half:F2}");
+            }
+            runtime.RunFrame(0.05f);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Ids))]
     public void The_physics_wheels_sit_under_the_drawn_axles_and_the_body_box_covers_the_body(int id)
     {
         var templates = VehicleCatalogue.Register(runtime);

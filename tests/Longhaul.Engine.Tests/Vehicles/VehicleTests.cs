@@ -1,3 +1,4 @@
+using Longhaul.Engine.Audio;
 using System.Numerics;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Tests.Physics;
@@ -264,29 +265,54 @@ public class VehicleTests
     }
 
     [Fact]
-    public void Audio_reports_engine_and_gear_and_raises_the_finish_flag_once_entered()
+    public void Audio_runs_the_engine_loop_with_engine_speed_plays_its_sounds_on_its_sources_and_raises_the_finish_flag()
     {
         using var s = new PhysicsScene();
         Road(s, new Vector3(0, 0, 100), 400);
         var v = Vehicle(s, VehicleHandling.LightTruck, Vector3.Zero);
-        var audio = v.Owner.AddComponent<VehicleAudio>();
+        var loop = AudioClip.FromSamples("engine", new float[2205]);
+        var clip = AudioClip.FromSamples("shot", new float[2205]);
+        AudioSource Source(string name, AudioClip? main)
+        {
+            var obj = s.Runtime.CreateObject(name, v.Owner);
+            return obj.AddComponent(new AudioSource { Clip = main, Loop = main == loop, PlayOnStart = main == loop });
+        }
+        var audio = v.Owner.AddComponent(new VehicleAudio
+        {
+            EngineSource = Source("Engine", loop),
+            HornSource = Source("Horn", clip),
+            BrakeSource = Source("Brake", clip),
+            CabSource = Source("Cab", null),
+            RecordedRpm = VehicleHandling.LightTruck.IdleRpm,
+            SpecialHornClip = clip,
+            BrakeClip = clip,
+        });
         s.TriggerBox(new Vector3(0, 1, 40), new Vector3(10, 4, 2), tag: "Finish");
         s.Seconds(1);
         Assert.Equal(v.Handling.IdleRpm, audio.EngineRpm, 0);
+        Assert.True(audio.EngineSource!.IsPlaying);
+        Assert.Equal(1, audio.EngineSource.Pitch, 2);
+        var idleVolume = audio.EngineSource.Volume;
         v.ThrottleInput = 1;
         s.Seconds(1);
-        Assert.True(audio.EngineRpm > v.Handling.IdleRpm && audio.EnginePitch > audio.MinEnginePitch);
+        Assert.True(audio.EngineSource.Pitch > 1.3f, $"pitch {audio.EngineSource.Pitch} at {audio.EngineRpm} rpm");
+        Assert.True(audio.EngineSource.Volume > idleVolume + 0.3f);
         Assert.False(audio.Finish);
         s.Seconds(8);
         Assert.True(v.Transform.Position.Z > 45);
         Assert.True(audio.Finish);
         Assert.True(audio.Gear >= 2);
+
         audio.DoHorn();
+        Assert.True(audio.HornSource!.IsPlaying && audio.HornSource.Loop);
+        audio.HornUp();
+        Assert.False(audio.HornSource.Loop);
         audio.DoSpecial();
         audio.BrakeDown();
-        Assert.True(audio.BrakeSourcePlaying);
-        audio.BrakeUp();
+        Assert.True(audio.BrakeSource!.IsPlaying);
         audio.DoBrake();
-        Assert.Equal((1, 1, 1, false, 0.8f), (audio.HornCount, audio.SpecialHornCount, audio.BrakeSoundCount, audio.BrakeSourcePlaying, audio.LastOneShotVolume));
+        audio.BrakeUp();
+        Assert.False(audio.BrakeSource.IsPlaying);
+        Assert.Equal([0.8f, 0.8f], audio.CabSource!.ActiveOneShots.Select(o => o.VolumeScale));
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameStatics
         Keuangan.currency = 0;
         Keuangan.startingCurrency = 4000;
         SndPlayer.current = null;
+        Longhaul.Game.Trip.GameManager.LampuOn = false;
         return (store, lines);
     }
 }

@@ -48,8 +48,8 @@ internal sealed class TripScene : IDisposable
         }
         Vehicles =
         [
-            VehicleTemplate("Bus 0"),
-            VehicleTemplate("Truck 1"),
+            VehicleTemplate("Bus 0", cab: true),
+            VehicleTemplate("Truck 1", cab: false),
         ];
         Runtime.Scenes.Register("Play", BuildPlay);
         for (var n = 1; n <= 12; n++)
@@ -97,7 +97,14 @@ internal sealed class TripScene : IDisposable
 
     public bool Logged(LogLevel level, string part) => Lines.Any(l => l.Level == level && l.Text.Contains(part, StringComparison.Ordinal));
 
-    private Template VehicleTemplate(string name) => new(name, root =>
+    /// <summary>The lamp materials of the vehicle with a cab (vehicle 0).</summary>
+    public readonly Longhaul.Engine.Render.Material Mati = new("Mati"), Kuning = new("Kuning"), Putih = new("Putih"), Merah = new("Merah"),
+        StroboOff = new("StroboOff"), StroboOn = new("StroboOn", "Strobe");
+
+    public Image IndKanan = null!, IndLampu = null!, IndJauh = null!;
+    public ColorToggle Toggle = null!;
+
+    private Template VehicleTemplate(string name, bool cab) => new(name, root =>
     {
         root.AddComponent<SpawnManager>();
         root.AddComponent<Longhaul.Engine.Vehicles.VehicleAudio>();
@@ -113,7 +120,47 @@ internal sealed class TripScene : IDisposable
         doors.PintuAtas = root.Transform.GetChild(4);
         doors.PintuBawah = root.Transform.GetChild(5);
         root.AddComponent(doors);
+        if (cab)
+        {
+            AddCab(root);
+        }
     }, tag: "Player");
+
+    // Lamp surfaces, light objects, the lamp set and two wiper arms, as a vehicle template carries them.
+    private void AddCab(SceneObject root)
+    {
+        var scene = root.Scene;
+        Longhaul.Engine.Render.MeshRenderer Surface(string part) => scene.Create(part, root).AddComponent<Longhaul.Engine.Render.MeshRenderer>();
+        SceneObject Light(string part) => scene.Create(part, root);
+        var lamp = new VehicleLamp
+        {
+            LampuBelakang = Surface("Lampu_Belakang"),
+            LampuDepan = Surface("Lampu_Depan"),
+            LampuRetingKanan = Surface("Lampu_Reting_Kanan"),
+            LampuRetingKiri = Surface("Lampu_Reting_Kiri"),
+            LampuBelakangG = Surface("LampuBelakangG"),
+            LampuRetingKananG = Surface("LampuRetingKananG"),
+            LampuRetingKiriG = Surface("LampuRetingKiriG"),
+            StroboLamp = Surface("StroboLamp"),
+            StroboList = Surface("StroboList"),
+            LampuNyalaDepan = Light("LampuDepan"),
+            LampuNyalaBelakang = Light("LampuBelakang"),
+            LampuJauh = Light("LampuJauh"),
+            Reting = Light("Reting"),
+            LampuMati = Mati,
+            LampuKuning = Kuning,
+            LampuPutih = Putih,
+            LampuMerah = Merah,
+            LampuStroboOff = StroboOff,
+            LampuStroboOn = StroboOn,
+        };
+        root.AddComponent(lamp);
+        var left = scene.Create("wiper-kiri", root);
+        left.AddComponent<Longhaul.Engine.Render.Animator>().Enabled = false;
+        var right = scene.Create("wiper-kanan", root);
+        right.AddComponent<Longhaul.Engine.Render.Animator>().Enabled = false;
+        root.AddComponent(new VehicleWiper { WiperKiri = left, WiperKanan = right, SuaraWiper = scene.Create("wiper_Suara", root) });
+    }
 
     private void BuildPlay(Scene scene)
     {
@@ -157,6 +204,16 @@ internal sealed class TripScene : IDisposable
         Fade.Color = new Color(0, 0, 0, 0);
         Game.IndRetingKiri = Indicator = scene.Create("Reting kiri", ui).AddComponent<Image>();
         Indicator.Color = new Color(0.2f, 0.8f, 0.2f, 1);
+        Image Icon(string name)
+        {
+            var image = scene.Create(name, ui).AddComponent<Image>();
+            image.Color = Indicator.Color;
+            return image;
+        }
+        Game.IndRetingKanan = IndKanan = Icon("Reting kanan");
+        Game.IndLampu = IndLampu = Icon("Lampu");
+        Game.IndLampuJauh = IndJauh = Icon("Lampu jauh");
+        Toggle = scene.Create("Toggle", ui).AddComponent(new ColorToggle(Color.Black, Color.White));
         Game.PanelTopMenu = PanelTopMenu = scene.Create("PanelTopMenu", ui);
         Game.PanelKontrol = PanelKontrol = scene.Create("PanelKontrol", ui);
         Sembunyi = PanelKontrol.AddComponent<CanvasGroup>();
