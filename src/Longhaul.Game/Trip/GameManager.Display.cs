@@ -49,7 +49,7 @@ public sealed partial class GameManager
             MoveDoors(Runtime.Clock.FrameTime);
         }
 
-        // The stop detectors (fuel, cargo, passengers, ferry) arrive with the stops; until then no context button shows.
+        UpdateStops();
 
         if (vehicleAudio is not null)
         {
@@ -117,7 +117,7 @@ public sealed partial class GameManager
     public void TombolFinishNo()
     {
         KeSceneAwal();
-        Keuangan.AddCurrency(TotalGaji);
+        PayFare();
         SndPlayer.playClick();
     }
 
