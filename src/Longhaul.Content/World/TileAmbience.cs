@@ -76,7 +76,7 @@ public static class TileAmbience
         // At the second landing the ferry's stern faces the road, so the vehicle drives straight on and off.
         var yawB = MathUtil.Wrap180(f.B.Berth.Yaw + 180);
 
-        var ferry = scene.Create("Kapal", root);
+        var ferry = scene.Create("Kapal Penyeberangan", root);
         ferry.Transform.Position = f.A.Berth.Position;
         ferry.Transform.Rotation = MathUtil.FromEuler(0, yawA, 0);
         var hull = scene.Create("Hull", ferry);

@@ -439,12 +439,23 @@ public static partial class TileScenes
                 Part("Bench", site, new Vector3(far - s.Side * 0.5f, 0.45f, 0), ShelterBench, Mat("Bench", Color.FromBytes(150, 100, 60)));
                 for (var k = 0; k < 3; k++)
                 {
+                    // Waiting passengers: each walks to a seat of its own once boarding starts.
                     var p = scene.Create("Passenger " + (k + 1), job);
                     p.Tag = "People";
                     p.Transform.LocalPosition = new Vector3(far + s.Side * 0.6f, 0, -2.2f + 2.2f * k);
-                    var shirt = Mat("Shirt " + k, Color.FromHsv(0.08f + k * 0.31f, 0.6f, 0.85f));
-                    Part("Body", p, new Vector3(0, 0.85f, 0), PersonBody, shirt).GetComponent<MeshRenderer>()!.Static = false;
-                    Part("Head", p, new Vector3(0, 1.65f, 0), PersonHead, Mat("Skin", Color.FromBytes(200, 150, 110))).GetComponent<MeshRenderer>()!.Static = false;
+                    p.Transform.LocalRotation = MathUtil.FromEuler(0, s.Side * 90, 0);
+                    FigureModels.Person(scene, p, k * 3 + s.Name.Length, "idle");
+                    p.AddComponent(new Longhaul.Game.Ambience.WaypointMover
+                    {
+                        Enabled = false,
+                        penumpang = true,
+                        tempatDuduk = 1 + (k + s.Name.Length) % 10,
+                        followingType = Longhaul.Game.Ambience.FollowType.Facing,
+                        movementSpeed = 1.5f,
+                        waypointActivationDistance = 0.25f,
+                        dynamicWaypointsUpdate = true,
+                    });
+                    p.AddComponent(new Longhaul.Game.Ambience.PenumpangMover());
                 }
             }
             else if (s.Kind == StopKind.Cargo)
@@ -477,8 +488,6 @@ public static partial class TileScenes
     private static readonly Mesh ShelterRoof = Meshes.Box(new Vector3(2.6f, 0.15f, 6f), "Shelter Roof");
     private static readonly Mesh ShelterBack = Meshes.Box(new Vector3(0.1f, 2.6f, 6f), "Shelter Back");
     private static readonly Mesh ShelterBench = Meshes.Box(new Vector3(0.5f, 0.1f, 4f), "Bench");
-    private static readonly Mesh PersonBody = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Person");
-    private static readonly Mesh PersonHead = Meshes.Sphere(0.15f, 8, 6, "Head");
     private static readonly Mesh Crate = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate");
     private static readonly Mesh Warehouse = Meshes.Box(new Vector3(10f, 8f, 30f), "Warehouse");
     private static readonly Mesh WarehouseRoof = Meshes.Box(new Vector3(10.6f, 0.4f, 30.6f), "Warehouse Roof");

@@ -74,6 +74,7 @@ public sealed class AutoDriver : Component
         }
         if (gameManager.Finish)
         {
+            AutoStops.TakeFare(gameManager);
             End(string.Create(CultureInfo.InvariantCulture,
                 $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
@@ -84,6 +85,7 @@ public sealed class AutoDriver : Component
             return;
         }
         SelectDrive();
+        AutoStops.Serve(gameManager);
 
         var panel = gameManager.PanelLoadingMap;
         var shown = panel is not null && panel.ActiveSelf;

@@ -124,6 +124,34 @@ public sealed partial class GameManager
         return true;
     }
 
+    /// <summary>The fuel the refuelling price is reckoned against, whatever the vehicle's own tank holds.</summary>
+    public const float ReferenceTank = 150;
+
+    /// <summary>Refuels at a fuel station: the tank back to full for the fuel taken, or the shop panel when short.</summary>
+    public void TombolIsiBBM()
+    {
+        if (fuelSystem is null)
+        {
+            Runtime.Log.Warning("This vehicle has no fuel system; there is nothing to refuel.");
+            return;
+        }
+        // A tank fuller than the reference costs nothing rather than paying the player.
+        var need = ReferenceTank - fuelSystem.current;
+        var price = Math.Max(0, (int)MathF.Ceiling(need));
+        if (need <= Keuangan.currency)
+        {
+            Sink(Tanda);
+            fuelSystem.resetFuel();
+            SndPlayer.playClick();
+            Keuangan.DeductCurrency(price);
+        }
+        else
+        {
+            Shop?.SetActive(true);
+        }
+        Runtime.Services.Get<Longhaul.Engine.Services.Analytics>()?.LogEvent("tombol_isi_bbm", "isi_bbm", "auto");
+    }
+
     /// <summary>Lets the waiting passengers board: they walk to their seats, the kerb-side door opens.</summary>
     public void AngkutPenumpang()
     {
@@ -210,6 +238,7 @@ public sealed partial class GameManager
     /// </summary>
     public void teleportPlayerPay()
     {
+        Runtime.Services.Get<Longhaul.Engine.Services.Analytics>()?.LogEvent("tombol_teleport_pay", "teleport_pay", "auto");
         if (GamePrefs.GetInt(PrefKeys.Currency, 0) < RescuePrice)
         {
             Shop?.SetActive(true);
