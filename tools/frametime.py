@@ -46,6 +46,8 @@ def run_once(args, workdir, index):
     values = {"Graphic": {"string": QUALITY_NAMES[args.quality]}}
     if args.traffic:
         values["Traffic"] = {"string": args.traffic}
+    if args.mirrors:
+        values["MirrorInsets"] = {"int": 1}
     with open(prefs, "w") as f:
         json.dump({"format": "longhaul-preferences", "values": values}, f)
     log = os.path.join(workdir, f"frames-{index}.csv")
@@ -53,6 +55,8 @@ def run_once(args, workdir, index):
                "dotnet", DLL, "--autodrive", "--bench", "--prefs", prefs, "--frame-log", log]
     if args.seconds:
         command += ["--seconds", str(args.seconds)]
+    if args.time is not None:
+        command += ["--time", str(args.time)]
     loads = []
     stop = threading.Event()
     sampler = threading.Thread(target=sample_load, args=(stop, loads), daemon=True)
@@ -137,6 +141,8 @@ def main():
     parser.add_argument("--display", type=int, default=140, help="Xvfb display number (default 140)")
     parser.add_argument("--traffic", help="stored traffic density (for example Heavy)")
     parser.add_argument("--seconds", type=float, help="stop the trip after this many seconds")
+    parser.add_argument("--time", type=float, help="time of day the trip starts at, hours 0-24 (default: the stored or authored one)")
+    parser.add_argument("--mirrors", action="store_true", help="show the mirror pictures in the chase view too (their cameras draw all the way)")
     parser.add_argument("--label", default="", help="a word for the table's first column")
     parser.add_argument("--keep", help="folder to keep the per-frame CSV files in")
     parser.add_argument("--build", action="store_true", help="build the game in Release first")

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine;
@@ -65,6 +66,7 @@ internal static class MenuScreen
             ("Controls", menu.TombolControl),
             ("Graphics", menu.TombolGraphic),
             ("Traffic", menu.TombolTraffic),
+            ("Time of day", menu.TombolTimeOfDay),
         ];
         for (var i = 0; i < items.Length; i++)
         {
@@ -124,10 +126,16 @@ internal static class MenuScreen
             ("Normal", TrafficDensities.Medium, menu.TrafficMedium),
             ("Heavy", TrafficDensities.High, menu.TrafficHigh),
         ]);
+        // The day's clock runs on during the trip; nothing stored starts it in the afternoon.
+        (string Caption, float Hours)[] times = [("Dawn", 6f), ("Morning", 9f), ("Noon", 12f), ("Afternoon", 16f), ("Evening", 18f), ("Night", 22f)];
+        menu.PanelTimeOfDay = SettingsPanel(scene, root, menu, "PanelTimeOfDay", "Time of day", "When the trip starts; the clock runs on as you drive",
+            PrefKeys.TimeOfDay, s => s == "" ? "16" : s,
+            [.. times.Select(t => (t.Caption, t.Hours.ToString(CultureInfo.InvariantCulture), (Action)(() => menu.PilihWaktu(t.Hours))))],
+            read: r => MenuManager.StoredTimeOfDay(r.Prefs));
     }
 
     private static SceneObject SettingsPanel(Scene scene, SceneObject root, MenuManager menu, string name, string title, string subtitle,
-        string key, Func<string, string?> resolve, (string Caption, string Value, Action Click)[] choices)
+        string key, Func<string, string?> resolve, (string Caption, string Value, Action Click)[] choices, Func<Runtime, string>? read = null)
     {
         const float rowHeight = 58;
         var height = 128 + choices.Length * rowHeight + 70;
@@ -148,6 +156,7 @@ internal static class MenuScreen
                 key = key,
                 value = value,
                 resolve = resolve,
+                read = read,
                 background = button.Owner.GetComponent<Image>(),
                 chosen = Go,
                 other = Neutral,

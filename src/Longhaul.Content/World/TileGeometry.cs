@@ -53,6 +53,9 @@ internal sealed class TileGeometry
     public List<TilePiece> Pieces { get; } = new();
     public List<PropPlacement> Props { get; } = new();
     public List<Vector3> LampHeads { get; } = new();
+
+    /// <summary>Where each street lamp's post stands on the pavement (its foot).</summary>
+    public List<Vector3> LampPosts { get; } = new();
     public List<BuildingSolids> Solids { get; } = new();
     public List<TileCollision> Collisions { get; } = new();
 
@@ -106,6 +109,7 @@ internal sealed class TileGeometry
             if (p.Mesh == TileProps.StreetLamp)
             {
                 g.LampHeads.Add(Vector3.Transform(TileProps.LampHead, TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale))));
+                g.LampPosts.Add(p.Position);
             }
         }
         if (MergeProps)
@@ -884,10 +888,11 @@ internal sealed class TileGeometry
                         group.Boxes.Add((local, size));
                     }
                 }
-                // Street lamps on the pavements of town streets, alternating sides.
+                // Street lamps on the pavements of town streets, alternating sides; never on another street's
+                // carriageway where two streets meet, nor on a stop's pad.
                 var lampAt = plan + left * lampSide * (road.HalfWidth + 0.9f);
                 if (town is not null && road.Class is RoadClass.Street or RoadClass.OneWay or RoadClass.Main && (int)(s / lampStep) != (int)((s - frontage) / lampStep)
-                    && !OnTurningSquare(c.Layout, lampAt, 1))
+                    && !OnTurningSquare(c.Layout, lampAt, 1) && c.Roads.Nearest(lampAt, 3).Distance > 0.6f)
                 {
                     var at = lampAt;
                     var lampYaw = Geometry.Yaw(-left * lampSide) - 90;

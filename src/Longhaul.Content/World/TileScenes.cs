@@ -201,6 +201,21 @@ public static partial class TileScenes
             obj.SetActive(false);
             staging.Add(obj);
         }
+        // Lamp posts are solid too: a steel post stops a vehicle as a wall does. One object per square of posts.
+        var posts = scene.Create("Lamp Posts", root);
+        foreach (var cell in g.LampPosts.GroupBy(p => ((int)MathF.Floor(p.X / TileGeometry.PropCell), (int)MathF.Floor(p.Z / TileGeometry.PropCell))).OrderBy(c => c.Key))
+        {
+            var obj = scene.Create($"Lamp Posts {cell.Key.Item1} {cell.Key.Item2}", posts);
+            obj.Layer = TerrainLayer;
+            var origin = cell.First();
+            obj.Transform.Position = origin;
+            foreach (var foot in cell)
+            {
+                obj.AddComponent(new BoxCollider { Center = foot - origin + new Vector3(0, LampPostHeight / 2, 0), Size = new Vector3(0.3f, LampPostHeight, 0.3f) });
+            }
+            obj.SetActive(false);
+            staging.Add(obj);
+        }
         yield return 0.98f;
         foreach (var group in groups.Values)
         {
@@ -208,6 +223,9 @@ public static partial class TileScenes
         }
         yield return 1f;
     }
+
+    // Height of the solid part of a lamp post: up to its arm.
+    private const float LampPostHeight = 7.5f;
 
     /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
     public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);

@@ -438,6 +438,7 @@ public sealed class VehicleController : Component, IPhysicsStepper
         }
         if (float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
         {
+            StopShortOfWalls(ref v, pos, rot, com, mask, dt);
             b.Velocity = v.J();
             b.AngularVelocity = w.J();
         }
@@ -455,6 +456,58 @@ public sealed class VehicleController : Component, IPhysicsStepper
                 wheel.SpinAngle = MathUtil.Wrap360(wheel.SpinAngle + rolling / h.WheelRadius * dt * MathUtil.Rad2Deg);
                 wheel.ContactPoint = world.ToWorld(contact[i].J());
             }
+        }
+    }
+
+    // Speed at which one step carries the body far enough into a wall for the contact to come too late.
+    private const float SweepSpeed = 8;
+
+    // Gap kept between the body and a wall it is about to reach within this step.
+    private const float SweepSkin = 0.05f;
+
+    /// <summary>
+    /// A swept check of the body box along its motion: at 100 km/h one step moves a vehicle more than half a metre,
+    /// so a wall met within the step is found by rays from the leading face, and the speed towards it is cut to
+    /// what brings the body to the wall's face. Walls only: ground and ramps (surfaces facing up) are left to the
+    /// wheels. Other vehicles are bodies of their own and take the blow through the contact.
+    /// </summary>
+    private void StopShortOfWalls(ref Vector3 v, Vector3 pos, Quaternion rot, Vector3 com, int mask, float dt)
+    {
+        var speed = v.Length();
+        if (speed < SweepSpeed || body is null)
+        {
+            return;
+        }
+        var direction = v / speed;
+        var local = Vector3.Transform(direction, Quaternion.Inverse(rot));
+        var half = handling.BodySize / 2;
+        var centre = new Vector3(0, handling.BodyClearance + half.Y, 0);
+        // The face the body moves towards (front, rear or a side), sampled on a 3 × 3 grid.
+        var axis = MathF.Abs(local.Z) >= MathF.Abs(local.X) ? 2 : 0;
+        var sign = MathF.Sign(axis == 2 ? local.Z : local.X);
+        var travel = speed * dt;
+        var nearest = float.PositiveInfinity;
+        var world = Runtime.Physics;
+        for (var i = -1; i <= 1; i++)
+        {
+            for (var j = -1; j <= 1; j++)
+            {
+                var across = i * half[axis == 2 ? 0 : 2] * 0.9f;
+                var up = j * half.Y * 0.8f;
+                var point = axis == 2
+                    ? centre + new Vector3(across, up, sign * half.Z)
+                    : centre + new Vector3(sign * half.X, up, across);
+                var from = pos + Vector3.Transform(point - com, rot);
+                if (world.WheelRay(from.J(), direction.J(), travel + SweepSkin, mask, body.Body, out var d, out var n, out var hit)
+                    && n.V().Y < 0.7f && d < nearest && hit?.AttachedRigidbody is null)
+                {
+                    nearest = d;
+                }
+            }
+        }
+        if (nearest < travel + SweepSkin)
+        {
+            v = direction * (MathF.Max(nearest - SweepSkin, 0) / dt);
         }
     }
 

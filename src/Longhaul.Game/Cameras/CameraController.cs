@@ -122,7 +122,8 @@ public sealed partial class CameraController : Component
     /// <summary>Steps to the next mode, wrapping past the last; the cab controls show only in the driver's seat.</summary>
     public void NextCameraMode()
     {
-        if (!Enabled)
+        // The modes are built when the controller is first enabled with its object active; before that there are none.
+        if (!Enabled || m_cameraModes.Length == 0)
         {
             return;
         }

@@ -102,6 +102,11 @@ public sealed partial class CameraMouseOrbit : CameraMode
         var origin = target.Position + targetOffset + new Vector3(0, pivotHeight, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rotation);
         camera.Position = ObstacleFreePosition(origin, back) ?? origin + Vector3.Transform(new Vector3(0, 0, -m_orbitDistance), rotation);
+        // Risen above the roof, when a wall left no room behind the vehicle, the camera looks down at it.
+        if (Vector3.DistanceSquared(camera.Position, origin) > 1e-6f)
+        {
+            camera.LookAt(origin);
+        }
         ReadPointers(dt);
     }
 

@@ -41,6 +41,9 @@ public sealed partial class CameraMouseOrbit
     /// <summary>The camera, for the obstacle test's sphere size.</summary>
     public Camera? m_camera;
 
+    /// <summary>Radius of a sphere round the camera's near plane, which the obstacle tests keep clear.</summary>
+    internal static float NearPlaneRadius(Camera camera) => camera.NearClip * MathF.Tan(camera.FieldOfView * 0.017453292f * 0.5f) + 0.05f;
+
     /// <summary>The interface, asked whether a pointer is over it.</summary>
     public UiSystem? eventSystem;
 
@@ -68,9 +71,8 @@ public sealed partial class CameraMouseOrbit
         if (Component.Exists(m_camera))
         {
             var near = m_camera!.NearClip;
-            var radius = near * MathF.Tan(m_camera.FieldOfView * 0.017453292f * 0.5f) + 0.05f;
-            var free = m_vehicle!.SphereCastFreeDistance(origin, back, radius, m_orbitDistance - near, controller.collisionMask);
-            return origin + back * free;
+            var radius = NearPlaneRadius(m_camera);
+            return CameraClearance.Place(m_vehicle!, origin, origin + back * (m_orbitDistance - near), radius, controller.collisionMask);
         }
         return m_vehicle!.RayTestPoint(origin, origin + back * m_orbitDistance, controller.collisionMask);
     }

@@ -43,6 +43,18 @@ public sealed class CameraSmoothFollow : CameraMode
     /// <summary>The vehicle's mirror set, hidden outside the cab.</summary>
     public SceneObject? Spion;
 
+    // The controller's obstacle settings, the camera's near plane and the vehicle that answers the obstacle test.
+    private CameraController? controller;
+    private Longhaul.Engine.Render.Camera? m_camera;
+    private Longhaul.Engine.Vehicles.VehicleController? m_vehicle;
+
+    /// <inheritdoc/>
+    public override void Initialize(Transform camera)
+    {
+        controller = camera.Owner.GetComponent<CameraController>();
+        m_camera = camera.Owner.GetComponentInChildren<Longhaul.Engine.Render.Camera>();
+    }
+
     /// <inheritdoc/>
     public override void SetViewConfig(VehicleView view)
     {
@@ -67,6 +79,7 @@ public sealed class CameraSmoothFollow : CameraMode
         {
             return;
         }
+        m_vehicle = target.Owner.GetComponent<Longhaul.Engine.Vehicles.VehicleController>();
         m_smoothLastPos = target.Position + targetOffset;
         m_smoothVelocity = target.Forward * 2;
         m_smoothTargetAngle = target.EulerAngles.Y;
@@ -99,7 +112,13 @@ public sealed class CameraSmoothFollow : CameraMode
         var cameraHeight = MathUtil.Lerp(camera.Position.Y, wantedHeight, heightDamping);
         var position = p - Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, angle, 0)) * distance;
         position.Y = cameraHeight;
+        var look = p + new Vector3(0, height * viewHeightRatio, 0);
+        // Never inside a wall behind the vehicle, nor inside the vehicle itself.
+        if (controller is { cameraCollisions: true } && Component.Exists(m_vehicle) && Component.Exists(m_camera))
+        {
+            position = CameraClearance.Place(m_vehicle!, look, position, CameraMouseOrbit.NearPlaneRadius(m_camera!), controller.collisionMask);
+        }
         camera.Position = position;
-        camera.LookAt(p + new Vector3(0, height * viewHeightRatio, 0));
+        camera.LookAt(look);
     }
 }

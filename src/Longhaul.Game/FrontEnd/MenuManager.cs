@@ -137,16 +137,18 @@ public sealed partial class MenuManager : Component
         PanelControl?.SetActive(false);
         PanelGraphic?.SetActive(false);
         PanelTraffic?.SetActive(false);
+        PanelTimeOfDay?.SetActive(false);
         CanvasMap?.SetActive(false);
         CanvasLoading?.SetActive(true);
         SndPlayer.playClick();
     }
 
-    private void Panels(bool control = false, bool graphic = false, bool traffic = false, bool garage = false, bool custom = false, bool map = false)
+    private void Panels(bool control = false, bool graphic = false, bool traffic = false, bool garage = false, bool custom = false, bool map = false, bool timeOfDay = false)
     {
         PanelControl?.SetActive(control);
         PanelGraphic?.SetActive(graphic);
         PanelTraffic?.SetActive(traffic);
+        PanelTimeOfDay?.SetActive(timeOfDay);
         CanvasGarage?.SetActive(garage);
         CanvasCustom?.SetActive(custom);
         CanvasMap?.SetActive(map);

@@ -15,6 +15,9 @@ public sealed class SettingMark : Component
     /// <summary>Turns a stored value into the one it means (an empty value means the default; null when it means none of the buttons).</summary>
     public Func<string, string?> resolve = s => s;
 
+    /// <summary>Reads the stored value as text, for a setting not stored as a string; null reads the string under <see cref="key"/>.</summary>
+    public Func<Runtime, string>? read;
+
     /// <summary>The button's background, and its colours when chosen and when not.</summary>
     public Image? background;
     public Color chosen, other;
@@ -23,7 +26,7 @@ public sealed class SettingMark : Component
     {
         if (background is not null)
         {
-            background.Color = resolve(Runtime.Prefs.GetString(key)) == value ? chosen : other;
+            background.Color = resolve(read?.Invoke(Runtime) ?? Runtime.Prefs.GetString(key)) == value ? chosen : other;
         }
     }
 }

@@ -206,6 +206,37 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.True(vanTime * 2 < truckTime, $"van {vanTime:0.0} s, heavy haul {truckTime:0.0} s");
     }
 
+    // Full throttle into a building at the vehicle's top speed: it stops at the wall's face and does not end in it.
+    // The building stands as the town's do, a static box; a lamp post is a thin one beside it.
+    [Theory]
+    [MemberData(nameof(Ids))]
+    public void Driven_into_a_building_at_top_speed_a_vehicle_stops_at_its_face(int id)
+    {
+        var vehicle = Place(id);
+        var physics = vehicle.GetComponent<VehicleController>()!;
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        var box = vehicle.GetComponent<BoxCollider>()!;
+        Seconds(1);
+        const float face = 40;
+        var building = runtime.CreateObject("Building");
+        building.Transform.Position = new Vector3(0, 6, face + 5);
+        building.AddComponent(new BoxCollider { Size = new Vector3(30, 12, 10) });
+        var top = VehicleCatalogue.All[id].Handling.TopSpeedKmh / 3.6f;
+        body.Velocity = vehicle.Transform.Forward * top;
+        GameInput.VehicleAccel(1);
+        var deepest = float.NegativeInfinity;
+        for (var t = 0f; t < 4; t += Step)
+        {
+            runtime.RunFrame(Step);
+            var front = vehicle.Transform.TransformPoint(box.Center + new Vector3(0, 0, box.Size.Z / 2)).Z;
+            deepest = MathF.Max(deepest, front - face);
+        }
+        output.WriteLine($"{VehicleCatalogue.All[id].Name} at {top * 3.6f:0} km/h: front reached {deepest:+0.00;-0.00} m past the face; now {physics.Speed:0.0} m/s");
+        Assert.True(deepest < 0.3f, $"{VehicleCatalogue.All[id].Name} went {deepest:0.00} m into the building");
+        Assert.True(vehicle.Transform.Position.Z < face, "the vehicle passed through the building");
+        Assert.True(float.IsFinite(vehicle.Transform.Position.Y) && vehicle.Transform.Position.Y > -1, "the vehicle fell through the road");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

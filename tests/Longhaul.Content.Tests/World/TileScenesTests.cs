@@ -126,6 +126,12 @@ public class TileScenesTests
                 Assert.True(apart > 2.5f + MathF.Max(house.Size.X, house.Size.Z) / 2, $"a house {apart:F1} m from {sign.Name}");
             }
         }
+        // Every street lamp stands on a solid post, under the glass that lights the street.
+        var posts = objects.Where(o => o.Name.StartsWith("Lamp Posts ", StringComparison.Ordinal))
+            .SelectMany(o => o.GetComponents<BoxCollider>().Select(b => o.Transform.TransformPoint(b.Center))).ToList();
+        var heads = objects.Single(o => o.Name == "StreetLamps").GetComponent<Longhaul.Game.Ambience.StreetLamps>()!.heads;
+        Assert.Equal(heads.Length, posts.Count);
+        Assert.All(heads, h => Assert.Contains(posts, p => System.Numerics.Vector2.Distance(new(p.X, p.Z), new(h.X, h.Z)) < 2));
         var left = objects.Single(o => o.Name == "PerempatanKiri");
         var right = objects.Single(o => o.Name == "PerempatanKanan");
         Assert.True(left.ActiveSelf && !right.ActiveSelf);

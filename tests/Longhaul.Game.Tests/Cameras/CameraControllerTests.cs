@@ -82,6 +82,17 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_controller_on_an_object_that_was_never_active_does_not_cycle()
+    {
+        var camera = runtime.CreateObject("MainCamera");
+        camera.SetActive(false);
+        var controller = camera.AddComponent(new CameraController());
+        runtime.RunFrame(Dt);
+        controller.NextCameraMode();
+        Assert.Equal((int)Mode.Follow, controller.mode);
+    }
+
+    [Fact]
     public void A_mode_change_applies_at_the_next_frame_and_the_cab_shows_its_mirrors()
     {
         var (controller, vehicle, _, mirrors) = Scene();

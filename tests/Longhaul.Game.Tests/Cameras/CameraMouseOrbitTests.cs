@@ -74,6 +74,37 @@ public sealed class CameraMouseOrbitTests : IDisposable
         Assert.Equal(expected, CameraDistance(), 0.1f);
     }
 
+    // The bus is 12 m long about its origin (its tail at z = −6) and 3.3 m tall; walls are 1 m thick, facing it.
+    [Theory]
+    [InlineData(Mode.Orbit, 3f, null, false)]    // zoomed right in: the camera stays behind the tail, not in the bus
+    [InlineData(Mode.Orbit, 12f, -4f, true)]     // a wall nearer than the tail: above the roof
+    [InlineData(Mode.Follow, 12f, -8.5f, false)] // a wall behind the chase camera: in front of it
+    [InlineData(Mode.Follow, 12f, -4f, true)]    // no room at all behind: above the roof, looking down
+    [InlineData(Mode.Follow, 12f, null, false)]
+    public void Outside_cameras_stay_out_of_the_vehicle_and_out_of_walls(Mode mode, float zoom, float? wallZ, bool risen)
+    {
+        controller.mode = (int)mode;
+        controller.Orbit.distance = controller.Orbit.m_orbitDistance = zoom;
+        if (wallZ is { } z)
+        {
+            Wall(z);
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            runtime.RunFrame(Dt);
+        }
+        var at = controller.Transform.Position;
+        var insideBus = MathF.Abs(at.X) < 1.25f && at.Y > 0.3f && at.Y < 3.3f && MathF.Abs(at.Z) < 6;
+        Assert.False(insideBus, $"camera inside the bus at {at}");
+        if (wallZ is { } face)
+        {
+            Assert.True(at.Z > face + 0.5f, $"camera at {at} is in or behind the wall at z = {face}");
+        }
+        Assert.Equal(risen, at.Y > 3.3f + 1 && at.Z > -6.5f);
+        // Whatever happens, the camera looks at the vehicle.
+        Assert.True(Vector3.Dot(Vector3.Normalize(Pivot - at), controller.Transform.Forward) > 0.95f);
+    }
+
     [Fact]
     public void A_wall_on_a_layer_outside_the_mask_does_not_stop_the_camera()
     {

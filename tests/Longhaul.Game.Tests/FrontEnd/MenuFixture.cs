@@ -68,6 +68,7 @@ internal sealed class MenuFixture : IDisposable
             PanelControl = Hidden("PanelControl"),
             PanelGraphic = Hidden("PanelGraphic"),
             PanelTraffic = Hidden("PanelTraffic"),
+            PanelTimeOfDay = Hidden("PanelTimeOfDay"),
             CanvasGarage = scene.Create("CanvasGarage"),
             CanvasCustom = Hidden("CanvasCustom"),
             CanvasMap = Hidden("CanvasMap"),

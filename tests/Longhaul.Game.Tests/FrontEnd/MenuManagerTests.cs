@@ -211,8 +211,8 @@ public sealed class MenuManagerTests
     {
         using var f = new MenuFixture();
         var m = f.Menu;
-        SceneObject[] panels = [m.PanelControl!, m.PanelGraphic!, m.PanelTraffic!, m.CanvasGarage!, m.CanvasCustom!, m.CanvasMap!];
-        (Action Press, int Shown)[] cases = [(m.TombolControl, 0), (m.TombolGraphic, 1), (m.TombolTraffic, 2), (m.TombolGarage, 3), (m.TombolCustom, 4), (m.TombolMap, 5)];
+        SceneObject[] panels = [m.PanelControl!, m.PanelGraphic!, m.PanelTraffic!, m.CanvasGarage!, m.CanvasCustom!, m.CanvasMap!, m.PanelTimeOfDay!];
+        (Action Press, int Shown)[] cases = [(m.TombolControl, 0), (m.TombolGraphic, 1), (m.TombolTraffic, 2), (m.TombolGarage, 3), (m.TombolCustom, 4), (m.TombolMap, 5), (m.TombolTimeOfDay, 6)];
         foreach (var (press, shown) in cases)
         {
             press();
@@ -228,6 +228,11 @@ public sealed class MenuManagerTests
         m.PilihGraphic("Shiny");
         m.TrafficHigh();
         Assert.Equal(("Tilt", "Shiny", "High"), (f.Prefs.Text("Setir"), f.Prefs.Text("Graphic"), f.Prefs.Text("Traffic")));
+        Assert.Equal("", Longhaul.Game.FrontEnd.MenuManager.StoredTimeOfDay(f.Runtime.Prefs));
+        m.PilihWaktu(17.5f);
+        // Stored in hours, as the trip's clock reads it.
+        Assert.Equal(17.5f, Longhaul.Game.Ambience.ClockControl.StoredHours(f.Runtime.Prefs, f.Runtime.Log));
+        Assert.Equal("17.5", Longhaul.Game.FrontEnd.MenuManager.StoredTimeOfDay(f.Runtime.Prefs));
     }
 
     [Fact]
