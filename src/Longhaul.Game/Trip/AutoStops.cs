@@ -8,6 +8,16 @@ namespace Longhaul.Game.Trip;
 /// </summary>
 public static class AutoStops
 {
+    /// <summary>
+    /// An unattended run spends and earns in this run only: the wallet is held in the run layer from its stored
+    /// amount, so the player's own money never changes by what the autopilot did.
+    /// </summary>
+    public static void HoldWallet(Runtime runtime)
+    {
+        var prefs = runtime.Prefs;
+        prefs.OverrideInt(PrefKeys.Currency, prefs.HasKey(PrefKeys.Currency) ? prefs.GetInt(PrefKeys.Currency) : Keuangan.startingCurrency);
+    }
+
     /// <summary>Works the context buttons shown this frame.</summary>
     public static void Serve(GameManager game)
     {

@@ -175,6 +175,27 @@ public class StopJobTests
     }
 
     [Fact]
+    public void The_autopilot_boards_waiting_passengers_and_takes_the_fare_once_in_a_wallet_held_for_the_run()
+    {
+        using var trip = Started();
+        trip.Prefs.SetInt("Currency", 1000);
+        AutoStops.HoldWallet(trip.Runtime);
+        Keuangan.LoadCurrency();
+        var buttons = trip.AddContextButtons();
+        var (marker, group) = Stop(trip, "Penumpang", "Passenger 1");
+        var passengers = trip.Player.GetComponent<PenumpangManager>()!;
+        passengers.Penumpang = true; passengers.Tanda = marker; passengers.Barang = group; passengers.daftarPenumpang = [group.GetChild(0)!];
+        trip.RunFrames(1);
+        AutoStops.Serve(trip.Game);
+        Assert.True(group.GetChild(0)!.GetComponent<WaypointMover>()!.Enabled);
+        Assert.Equal(-10, marker.Transform.Position.Y, 3);
+        AutoStops.TakeFare(trip.Game);
+        AutoStops.TakeFare(trip.Game);
+        Assert.Equal(1000 + trip.Game.TotalGaji, Keuangan.currency);
+        Assert.True(trip.Prefs.IsOverridden("Currency"));
+    }
+
+    [Fact]
     public void A_detector_raises_its_flag_inside_its_marker_and_drops_only_the_flag_on_leaving()
     {
         using var s = new Longhaul.Game.Tests.Ambience.AmbienceScene();
