@@ -87,6 +87,7 @@ public sealed class AutoDriver : Component
         }
         SelectDrive();
         AutoStops.Serve(gameManager);
+        Ambience.NightLamps.Keep(gameManager);
 
         var panel = gameManager.PanelLoadingMap;
         var shown = panel is not null && panel.ActiveSelf;
