@@ -19,7 +19,7 @@ internal static class TripMedia
 
     public static void Build(Scene scene, SceneObject root, GameManager game)
     {
-        var bar = At(scene, "MusicBar", root, Top, new Vector2(-40, -80), new Vector2(600, 44));
+        var bar = At(scene, "MusicBar", root, Top, new Vector2(-40, -80), new Vector2(640, 44));
         Panel(bar, Bar);
         var player = bar.AddComponent<AudioSource>();
         var music = bar.AddComponent(new MP3Manager { audioSource = player });
@@ -40,13 +40,13 @@ internal static class TripMedia
         {
             Button(At(scene, buttons[i].Name, bar, new Vector2(0, 0.5f), new Vector2(284 + i * 50, 0), new Vector2(46, 36)), buttons[i].Caption, Neutral, buttons[i].Click, 13);
         }
-        var message = At(scene, "MusicMessage", root, Top, new Vector2(-40, -112), new Vector2(600, 22));
+        var message = At(scene, "MusicMessage", root, Top, new Vector2(-40, -112), new Vector2(640, 22));
         music.message = Label(message, "", 14, TextAlignment.MiddleCenter, new Color(1f, 0.78f, 0.45f, 1));
 
         var dialogHolder = Fill(scene, "MusicFolderDialog", root);
         var dialog = dialogHolder.AddComponent(new FileDialog { Title = "Choose your music folder", PickFolder = true });
         dialogHolder.AddComponent(new BrowserMP3 { dialog = dialog });
-        Button(At(scene, "Folder", bar, new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(76, 36)), "Folder", Neutral, () =>
+        Button(At(scene, "Folder", bar, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(84, 36)), "Folder", Neutral, () =>
         {
             Longhaul.Game.SndPlayer.playClick();
             var from = music.FileDir.Value;
@@ -89,7 +89,7 @@ internal static class TripMedia
         Button(At(scene, "TombolYoutube", panel, new Vector2(0.5f, 0), new Vector2(130, 26), new Vector2(240, 40)), "Our videos", new Color(0.16f, 0.18f, 0.24f, 1), game.TombolYoutube, 15);
         panel.SetActive(false);
 
-        Button(At(scene, "ButtonHelp", root, Top, new Vector2(310, -80), new Vector2(90, 44)), "Help", Neutral, () =>
+        Button(At(scene, "ButtonHelp", root, Top, new Vector2(330, -80), new Vector2(90, 44)), "Help", Neutral, () =>
         {
             Longhaul.Game.SndPlayer.playClick();
             panel.SetActive(!panel.ActiveSelf);
