@@ -42,6 +42,7 @@ internal static class DrivingScreen
         BuildNextTilePanel(scene, root, game);
         StopButtons.Build(scene, root, game);
         BuildFinishPanel(scene, root, game);
+        TripMedia.Build(scene, root, game);
         BuildLoadingScreen(scene, root, game);
         return root;
     }
