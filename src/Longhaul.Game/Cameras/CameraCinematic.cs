@@ -87,6 +87,12 @@ public sealed class CameraCinematic : CameraMode
         {
             return;
         }
+        // A tile that came in while this view was on (the first one, or the next through a sensor) brings its own
+        // positions: taken at once, so the view never waits on the old tile's cameras or on none.
+        if (gameManager is not null && gameManager.CinematicParent != CinematicParent)
+        {
+            Enter(camera, target, targetOffset);
+        }
         ChooseNearest(target);
         if (closestPosition is null || !SceneObject.Exists(closestPosition.Owner))
         {

@@ -95,6 +95,20 @@ public sealed class CameraCinematicTests : IDisposable
     }
 
     [Fact]
+    public void A_tile_that_arrives_while_the_view_is_on_brings_its_positions_at_once()
+    {
+        Position(0, 40);
+        Cinematic();
+        var next = runtime.CreateObject("CinematicParent").Transform;
+        var there = Position(500, 0, next);
+        vehicle.Transform.Position = new Vector3(480, 0, 0);
+        controller.Cinematic.gameManager!.CinematicParent = next;
+        runtime.RunFrame(Dt);
+        Assert.Same(there, controller.Cinematic.closestPosition);
+        Assert.Equal(there.Position, controller.Transform.Position);
+    }
+
+    [Fact]
     public void Without_positions_the_camera_stays_where_the_previous_mode_left_it()
     {
         controller.Cinematic.gameManager!.CinematicParent = null;
