@@ -25,8 +25,8 @@ internal static class CabPanel
     {
         var keys = new List<SwitchKey>();
         BuildSwitches(scene, controls, game, keys);
-        var transmisi = BuildGears(scene, root, controls, game, keys);
         BuildIndicators(scene, controls, game);
+        var transmisi = BuildGears(scene, root, controls, game, keys);
         BuildGauges(scene, controls);
         BuildFuel(scene, root, controls, game);
         root.AddComponent(new SwitchKeys { bindings = keys });
@@ -67,22 +67,23 @@ internal static class CabPanel
     private static Transmisi BuildGears(Scene scene, SceneObject root, SceneObject controls, GameManager game, List<SwitchKey> keys)
     {
         var transmisi = controls.AddComponent(new Transmisi());
-        var gears = At(scene, "Perseneleng", controls, BottomRight, new Vector2(-36, 304), new Vector2(270, 52));
-        SceneObject Gear(string name, string caption, float x, Action select, Key key)
+        // A column between the speed dial and the pedals, P at the top as on a selector lever.
+        var gears = At(scene, "Perseneleng", controls, new Vector2(0.5f, 0), new Vector2(250, 66), new Vector2(64, 202));
+        SceneObject Gear(string name, string caption, float y, Action select, Key key)
         {
-            var obj = At(scene, name, gears, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(60, 52));
+            var obj = At(scene, name, gears, new Vector2(0.5f, 1), new Vector2(0, -y), new Vector2(64, 46));
             keys.Add(new SwitchKey([key], null, [Button(obj, caption, Color.White, select, 24)]));
             obj.Transform.Find("Caption")!.Owner.GetComponent<Text>()!.Color = new Color(0.08f, 0.1f, 0.14f, 1);
             return obj;
         }
         // The digit keys pick a gear directly; Page Up and Page Down step through them.
         transmisi.persenelengP = Gear("GearP", "P", 0, transmisi.buttonP, Key.Digit1);
-        transmisi.persenelengR = Gear("GearR", "R", 70, transmisi.buttonR, Key.Digit2);
-        transmisi.persenelengN = Gear("GearN", "N", 140, transmisi.buttonN, Key.Digit3);
-        transmisi.persenelengD = Gear("GearD", "D", 210, transmisi.buttonD, Key.Digit4);
+        transmisi.persenelengR = Gear("GearR", "R", 52, transmisi.buttonR, Key.Digit2);
+        transmisi.persenelengN = Gear("GearN", "N", 104, transmisi.buttonN, Key.Digit3);
+        transmisi.persenelengD = Gear("GearD", "D", 156, transmisi.buttonD, Key.Digit4);
 
-        var park = At(scene, "ParkingBrake", controls, BottomRight, new Vector2(-36, 366), new Vector2(270, 48));
-        var parkButton = Button(park, "PARKING BRAKE  B", Color.White, transmisi.tombolHandbrake, 17);
+        var park = At(scene, "ParkingBrake", controls, new Vector2(0.5f, 0), new Vector2(250, 10), new Vector2(64, 50));
+        var parkButton = Button(park, "PARK\nB", Color.White, transmisi.tombolHandbrake, 14);
         park.Transform.Find("Caption")!.Owner.GetComponent<Text>()!.Color = new Color(0.08f, 0.1f, 0.14f, 1);
         transmisi.handBrake = park;
         keys.Add(new SwitchKey([Key.B], null, [parkButton]));
@@ -125,9 +126,7 @@ internal static class CabPanel
         transmisi.warningGear = Warning(scene, root, "WarningGear", "Select D to drive or R to reverse (keys 4 and 2)");
         transmisi.warningBrake = Warning(scene, root, "WarningBrake", "The parking brake is on: release it (B) to move off");
 
-        var icon = At(scene, "IndParkir", controls, BottomRight, new Vector2(-312, 304), new Vector2(52, 52));
-        transmisi.IndParkir = Panel(icon, Color.White, blocksPointers: false);
-        Label(Fill(scene, "Caption", icon), "(P)", 20, TextAlignment.MiddleCenter, new Color(0.08f, 0.1f, 0.14f, 1), bold: true);
+        transmisi.IndParkir = game.IndLampu!.Owner.Transform.Parent!.Find("IndParkir")!.Owner.GetComponent<Image>();
 
         // The vehicle stands parked at the start of a trip; the player selects D to drive off.
         transmisi.buttonP();
@@ -154,25 +153,26 @@ internal static class CabPanel
 
     private static void BuildIndicators(Scene scene, SceneObject controls, GameManager game)
     {
-        var strip = At(scene, "Indikator", controls, new Vector2(0.5f, 0), new Vector2(0, 214), new Vector2(260, 40));
-        Image Icon(string name, string glyph, float x)
+        var strip = At(scene, "Indikator", controls, new Vector2(0.5f, 0), new Vector2(0, 184), new Vector2(282, 30));
+        Image Icon(string name, string glyph, float x, Color rest)
         {
-            var obj = At(scene, name, strip, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(56, 36));
-            var image = Panel(obj, IconRest, blocksPointers: false);
-            Label(Fill(scene, "Glyph", obj), glyph, 20, TextAlignment.MiddleCenter, new Color(0.05f, 0.06f, 0.08f, 1), bold: true);
+            var obj = At(scene, name, strip, new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(50, 30));
+            var image = Panel(obj, rest, blocksPointers: false);
+            Label(Fill(scene, "Glyph", obj), glyph, 17, TextAlignment.MiddleCenter, new Color(0.05f, 0.06f, 0.08f, 1), bold: true);
             return image;
         }
-        game.IndRetingKiri = Icon("IndRetingKiri", "<<", 0);
-        game.IndLampu = Icon("IndLampu", "LO", 68);
-        game.IndLampuJauh = Icon("IndLampuJauh", "HI", 136);
-        game.IndRetingKanan = Icon("IndRetingKanan", ">>", 204);
+        game.IndRetingKiri = Icon("IndRetingKiri", "<<", 0, IconRest);
+        game.IndLampu = Icon("IndLampu", "LO", 58, IconRest);
+        Icon("IndParkir", "(P)", 116, Color.White);
+        game.IndLampuJauh = Icon("IndLampuJauh", "HI", 174, IconRest);
+        game.IndRetingKanan = Icon("IndRetingKanan", ">>", 232, IconRest);
     }
 
     private static void BuildGauges(Scene scene, SceneObject controls)
     {
         var meter = controls.AddComponent(new SpeedoMeter());
-        var tacho = Dial(scene, controls, "DialRPM", new Vector2(-108, 16), "x1000 rpm", 3000, 500, 1000, v => meter.TargetAngle(v), out meter.needleRPM);
-        var speedo = Dial(scene, controls, "DialSpeed", new Vector2(108, 16), "km/h", 140, 10, 20, v => meter.SpeedAngle(v), out meter.needleSpeed);
+        var tacho = Dial(scene, controls, "DialRPM", new Vector2(-92, 6), "x1000 rpm", 3000, 500, 1000, v => meter.TargetAngle(v), out meter.needleRPM);
+        var speedo = Dial(scene, controls, "DialSpeed", new Vector2(92, 6), "km/h", 140, 10, 20, v => meter.SpeedAngle(v), out meter.needleSpeed);
         // The engine dial's marks keep to its left half; its read-out sits on the right.
         meter.RPMText = Label(At(scene, "RPMText", tacho, new Vector2(0.5f, 0.5f), new Vector2(40, -24), new Vector2(96, 22)),
             "0", 15, TextAlignment.MiddleCenter, Muted);
@@ -186,7 +186,7 @@ internal static class CabPanel
     private static SceneObject Dial(Scene scene, SceneObject parent, string name, Vector2 offset, string caption, float max, float minor, float major,
         Func<float, float> angleOf, out SceneObject? needle)
     {
-        const float size = 196;
+        const float size = 176;
         var runtime = scene.Runtime;
         var dial = At(scene, name, parent, new Vector2(0.5f, 0), offset + new Vector2(0, size / 2), new Vector2(size, size));
         dial.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);

@@ -61,10 +61,10 @@ public static class DrivingControlsUi
     public static DesktopControls BuildDesktopControls(SceneObject parent, Setir? wheel)
     {
         var help = parent.Scene.Create("BantuanKontrol", parent);
-        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 190));
+        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 300));
         help.AddComponent(new Image { Color = new Color(0, 0, 0, 0.75f), RaycastTarget = false });
         var title = parent.Scene.Create("BantuanJudul", help);
-        title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -16), new Vector2(652, 30));
+        title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -16), new Vector2(812, 30));
         title.AddComponent(new Text { Value = "Controls   (F1 to hide)", FontSize = 22, Bold = true, Color = new Color(1f, 0.72f, 0.2f) });
         var text = parent.Scene.Create("BantuanTeks", help);
         text.AddComponent<UiRect>().Stretch(24, 16, 24, 56);
@@ -72,9 +72,13 @@ public static class DrivingControlsUi
         {
             Value = "W / Up  accelerate       S / Down  brake       Space  handbrake\n"
                 + "A D / Left Right  steer: the wheel, the buttons or the tilt\n"
-                + "C  next camera       Mouse wheel  zoom the orbit camera\n"
+                + "1 2 3 4  gear P R N D     Page Up / Down  gear up / down     B  parking brake\n"
+                + "L  lamps   K  high beam (held)   Q / E  left / right signal   Z  hazard   X  strobe\n"
+                + "H  horn (held)   J  air horn   I  wipers   O / U  left / right door   Y  hatch   T  boot\n"
+                + "R  fill the tank     C  next camera     Mouse wheel  zoom the orbit camera\n"
                 + "Mouse drag  turn the on-screen wheel, swing the orbit camera\n"
-                + "Pad  stick steers, RT accelerates, LT brakes, A handbrake, View camera",
+                + "Pad  stick steers, RT accelerates, LT brakes, A handbrake, View camera,\n"
+                + "     Y horn, B lamps, D-pad up high beam, D-pad left / right signals, LB / RB gears",
             FontSize = 18,
             Color = Color.White,
         });

@@ -205,7 +205,7 @@ public sealed class PlaySceneTests : IDisposable
         runtime.UI.SetScreenSize(width, height);
         var screen = new Rect(0, 0, width, height);
         Named("GearD").GetComponent<Button>()!.Click();
-        string[] controls = ["KontrolSetir", "Rem", "Gas", "Handrem", "PanelTopMenu", "PanelSwitch", "Perseneleng", "ParkingBrake", "IndParkir", "Indikator", "Fuel"];
+        string[] controls = ["KontrolSetir", "Rem", "Gas", "Handrem", "PanelTopMenu", "PanelSwitch", "Perseneleng", "ParkingBrake", "Indikator", "DialRPM", "DialSpeed", "Fuel", "Minimap"];
         string[] bar = ["Money", "Fare", "Route", "ButtonKamera", "ButtonSembunyi", "ButtonMenu"];
         foreach (var name in controls.Concat(bar).Concat(["TombolKiri", "TombolKanan", "BukaPintuBawah", "TombolLampuStrobo"]))
         {
