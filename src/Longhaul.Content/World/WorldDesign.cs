@@ -482,8 +482,9 @@ internal static class WorldDesign
         var min = WorldLayout.TileSize * (n - 1) + 150;
         var max = WorldLayout.TileSize * n - 150;
         var side = 1;
-        // Trackside cameras along every road a trip may take, close enough that one always sees the vehicle: in
-        // the country 16 m off the road every 300 m; in town over the pavement (short of the houses) every 150 m.
+        // Trackside cameras along every road a trip may take, close enough that one always sees the vehicle: on
+        // the verge every 300 m in the country (short of the trees, which keep 5 m from the road), over the
+        // pavement (short of the houses) every 150 m in town.
         foreach (var road in roads)
         {
             var line = road.Centerline;
@@ -497,9 +498,9 @@ internal static class WorldDesign
                 {
                     continue;
                 }
-                var q = Geometry.Plan(p) + Geometry.Left(dir) * side * (road.HalfWidth + (town ? 2.2f : 16));
+                var q = Geometry.Plan(p) + Geometry.Left(dir) * side * (road.HalfWidth + (town ? 2.2f : 3));
                 side = -side;
-                cams.Add(Geometry.At(q, model.Height(q.X, q.Y) + 5));
+                cams.Add(Geometry.At(q, model.Height(q.X, q.Y) + 6));
             }
         }
         return new TileInfo(n, rescue, [.. filled], cams.ToImmutable());

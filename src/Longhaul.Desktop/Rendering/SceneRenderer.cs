@@ -560,22 +560,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var tex = line.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.White;
             var tint = line.Material?.Color ?? EColor.White;
+            // A flat line may lie beside its points (on a lane); its texture may repeat by distance along it.
+            var lateral = line.Alignment == LineAlignment.Flat ? line.LateralOffset : 0;
+            var along = 0f;
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i + 1 < count; i++)
             {
                 var ta = i / (float)(count - 1);
                 var tb = (i + 1) / (float)(count - 1);
-                var a = linePoints[i];
-                var b = linePoints[i + 1];
+                var a = linePoints[i] + lineSides[i] * lateral;
+                var b = linePoints[i + 1] + lineSides[i + 1] * lateral;
                 var wa = lineSides[i] * line.WidthAt(ta) * 0.5f;
                 var wb = lineSides[i + 1] * line.WidthAt(tb) * 0.5f;
                 var ca = Convert.ToRaylib(line.ColorAt(ta) * tint);
                 var cb = Convert.ToRaylib(line.ColorAt(tb) * tint);
-                Vertex(a - wa, ca, ta, 0);
-                Vertex(a + wa, ca, ta, 1);
-                Vertex(b + wb, cb, tb, 1);
-                Vertex(b - wb, cb, tb, 0);
+                var ua = ta;
+                var ub = tb;
+                if (line.TextureLength > 0)
+                {
+                    ua = along / line.TextureLength;
+                    along += Vector3.Distance(a, b);
+                    ub = along / line.TextureLength;
+                }
+                Vertex(a - wa, ca, ua, 0);
+                Vertex(a + wa, ca, ua, 1);
+                Vertex(b + wb, cb, ub, 1);
+                Vertex(b - wb, cb, ub, 0);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
