@@ -52,7 +52,7 @@ def run_once(args, workdir, index):
         json.dump({"format": "longhaul-preferences", "values": values}, f)
     log = os.path.join(workdir, f"frames-{index}.csv")
     command = ["taskset", "-c", args.cores, "xvfb-run", "-n", str(args.display), "-s", "-screen 0 1280x720x24",
-               "dotnet", DLL, "--autodrive", "--bench", "--prefs", prefs, "--frame-log", log]
+               "dotnet", args.game, "--autodrive", "--bench", "--prefs", prefs, "--frame-log", log]
     if args.seconds:
         command += ["--seconds", str(args.seconds)]
     if args.time is not None:
@@ -146,11 +146,12 @@ def main():
     parser.add_argument("--label", default="", help="a word for the table's first column")
     parser.add_argument("--keep", help="folder to keep the per-frame CSV files in")
     parser.add_argument("--build", action="store_true", help="build the game in Release first")
+    parser.add_argument("--game", default=DLL, help="the game's Longhaul.dll (default: this tree's Release build)")
     args = parser.parse_args()
     if args.build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Longhaul"), "-c", "Release", "-nologo", "-v", "q"], check=True)
-    if not os.path.exists(DLL):
-        raise SystemExit(f"{DLL} is missing: build in Release first (or pass --build)")
+    if not os.path.exists(args.game):
+        raise SystemExit(f"{args.game} is missing: build in Release first (or pass --build)")
     workdir = args.keep or tempfile.mkdtemp(prefix="frametime-")
     os.makedirs(workdir, exist_ok=True)
     print(f"| run | level | cores | median ms | p95 ms | p99 ms | draw calls (max) | vertices (max) | load avg min–max |"

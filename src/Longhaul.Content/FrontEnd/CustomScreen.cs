@@ -112,10 +112,12 @@ internal static class CustomScreen
 
         var offer = At(scene, "LiveryShop", panel, new Vector2(0.5f, 1), new Vector2(0, -402), new Vector2(420, 46));
         Panel(offer, new Color(0.16f, 0.19f, 0.27f, 1));
-        pager.offerText = Label(Rect(scene, "Text", offer, Vector2.Zero, new Vector2(0.62f, 1), new Vector2(0.5f), new Vector2(8, 0), Vector2.Zero),
+        pager.offerText = Label(Rect(scene, "Text", offer, Vector2.Zero, new Vector2(0.42f, 1), new Vector2(0.5f), new Vector2(8, 0), Vector2.Zero),
             "", 17, TextAlignment.MiddleLeft, Ink);
-        Button(Rect(scene, "Buy", offer, new Vector2(0.64f, 0.1f), new Vector2(0.98f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero),
-            "Buy " + MenuManager.LiveryPrice.ToString("#,0", CultureInfo.CurrentCulture), Accent, menu.BeliLivery, 17);
+        Button(Rect(scene, "Buy", offer, new Vector2(0.43f, 0.1f), new Vector2(0.70f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero),
+            "Buy " + MenuManager.LiveryPrice.ToString("#,0", CultureInfo.CurrentCulture), Accent, menu.BeliLivery, 16);
+        Button(Rect(scene, "Advert", offer, new Vector2(0.71f, 0.1f), new Vector2(0.98f, 0.9f), new Vector2(0.5f), Vector2.Zero, Vector2.Zero),
+            "Free (advert)", Go, menu.AdsLivery, 16);
         menu.LiveryShop = offer;
         offer.SetActive(false);
 

@@ -35,6 +35,7 @@ internal static class MenuScreen
         BuildSettings(scene, root, menu);
         BuildWarning(scene, root, menu);
         BuildResetQuestion(scene, root, menu);
+        MenuMedia.Build(scene, root, menu);
         MapScreen.Build(scene, root, menu, world);
         BuildLoadingScreen(scene, root, menu);
 
@@ -189,7 +190,7 @@ internal static class MenuScreen
     }
 
     // A centred card over a dimmed screen that catches every pointer beneath it; returns the screen and the card.
-    private static (SceneObject Shade, SceneObject Card) Dialog(Scene scene, SceneObject root, string name, string title, string body)
+    internal static (SceneObject Shade, SceneObject Card) Dialog(Scene scene, SceneObject root, string name, string title, string body)
     {
         var shade = Fill(scene, name, root);
         Panel(shade, new Color(0, 0, 0, 0.55f));

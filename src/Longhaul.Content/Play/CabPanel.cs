@@ -309,7 +309,8 @@ internal static class CabPanel
 
         fuel.PanelFuelLimit = Sheet(scene, root, "PanelFuelLimit", "Fuel is running low", "Find a fuel station soon, or take unlimited fuel.", out var limitBody);
         var countdown = Label(At(scene, "Countdown", limitBody, new Vector2(1, 1), new Vector2(-24, -24), new Vector2(60, 40)), "5", 26, TextAlignment.MiddleRight, Accent, bold: true);
-        limitBody.AddComponent(new FuelLimit { gameManager = game, countdownTxt = countdown });
+        limitBody.AddComponent(new FuelLimit { gameManager = game, countdownTxt = countdown, ShowRewardedInterstitialAd = game.ShowRewardedInterstitialAd });
+        game.PanelFuelLimit = fuel.PanelFuelLimit;
         Button(At(scene, "TombolFuelLimitOk", limitBody, new Vector2(0.5f, 0), new Vector2(-110, 50), new Vector2(200, 60)), "OK", Neutral, () =>
         {
             Longhaul.Game.SndPlayer.playClick();
@@ -322,7 +323,12 @@ internal static class CabPanel
         });
 
         fuel.PanelFuelUnlimited = Sheet(scene, root, "PanelFuelUnlimited", "Unlimited fuel", "Watch a short advertisement and drive the rest of this trip without refuelling.", out var offerBody);
-        Button(At(scene, "TombolCancelFuelUnlimited", offerBody, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(240, 60)), "Not now", Neutral, fuel.TombolCancelFuelUnlimited);
+        Button(At(scene, "TombolCancelFuelUnlimited", offerBody, new Vector2(0.5f, 0), new Vector2(-130, 50), new Vector2(240, 60)), "Not now", Neutral, fuel.TombolCancelFuelUnlimited);
+        Button(At(scene, "TombolUnlimitedBBM", offerBody, new Vector2(0.5f, 0), new Vector2(130, 50), new Vector2(240, 60)), "Watch advert", Go, () =>
+        {
+            offerBody.SetActive(false);
+            game.TombolUnlimitedBBM();
+        });
     }
 
     private static SceneObject Sheet(Scene scene, SceneObject root, string name, string title, string body, out SceneObject panel)

@@ -9,7 +9,7 @@ namespace Longhaul.Content.Play;
 
 /// <summary>
 /// The driving screen's minimap: a camera over the player vehicle draws the roads and the route line ahead into a
-/// small texture, shown in a frame at the top right; an arrow over the vehicle, seen by that camera only, marks the player.
+/// small texture, shown in a frame at the right; an arrow over the vehicle, seen by that camera only, marks the player.
 /// </summary>
 public static class MinimapScene
 {
@@ -45,9 +45,10 @@ public static class MinimapScene
         });
         obj.AddComponent<CameraMinimap>();
 
-        var frame = At(scene, FrameName, canvas, new Vector2(1, 1), new Vector2(-16 - 110, -88 - 110), new Vector2(220, 220));
+        // At the right, between the fuel gauge above and the gear selector below.
+        var frame = At(scene, FrameName, canvas, new Vector2(1, 1), new Vector2(-16 - 76, -146 - 76), new Vector2(152, 152));
         Panel(frame, new Color(0.06f, 0.08f, 0.12f, 0.9f), blocksPointers: false);
-        var image = Fill(scene, "Picture", frame, 5).AddComponent<Image>();
+        var image = Fill(scene, "Picture", frame, 4).AddComponent<Image>();
         image.Picture = picture;
         image.RaycastTarget = false;
         return camera;

@@ -364,6 +364,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         transparent.Clear();
         var quality = runtime.Render.Quality;
+        var screenHeight = (float)Math.Max(1, runtime.Render.ScreenHeight);
         foreach (var r in runtime.Render.Renderers)
         {
             if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
@@ -378,7 +379,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             // Small things far away are left out, and far meshes stand in for near ones.
-            var mesh = r.MeshAt(Vector3.Distance(bounds.Center, camPos), bounds.Extents.Length(), quality);
+            var mesh = r.MeshAt(cam.DetailDistance(Vector3.Distance(bounds.Center, camPos), screenHeight), bounds.Extents.Length(), quality);
             if (mesh is null)
             {
                 Culled++;

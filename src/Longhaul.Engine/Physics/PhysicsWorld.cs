@@ -425,33 +425,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Applies pending additions, removals and shape changes (done before every step and query).</summary>
-    internal void SyncPending()
-    {
-        if (!anyPending)
-        {
-            return;
-        }
-        anyPending = false;
-        for (var i = 0; i < pending.Count; i++)
-        {
-            var c = pending[i];
-            if (c.Registered)
-            {
-                Attach(c);
-            }
-        }
-        pending.Clear();
-        for (var i = 0; i < dirtyBodies.Count; i++)
-        {
-            var pb = dirtyBodies[i];
-            if (!pb.Removed && pb.ShapesDirty)
-            {
-                Rebuild(pb);
-            }
-            pb.QueuedDirty = false;
-        }
-        dirtyBodies.Clear();
-    }
+    internal void SyncPending() => SyncPending(double.PositiveInfinity);
 
     private void Pend(Collider c)
     {

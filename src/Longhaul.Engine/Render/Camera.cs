@@ -99,6 +99,23 @@ public sealed class Camera : Component
         ? new Vector2(t.Width, t.Height)
         : new Vector2(Runtime.Render.ScreenWidth, Runtime.Render.ScreenHeight);
 
+    /// <summary>
+    /// How far away an object <paramref name="distance"/> metres from this camera would be to look as large on a
+    /// full screen <paramref name="screenHeight"/> pixels high through a 60° field: what levels of detail and size
+    /// culling go by, so that a small picture (a mirror, the minimap) draws no more detail than it can show.
+    /// </summary>
+    public float DetailDistance(float distance, float screenHeight)
+    {
+        var height = MathF.Max(1f, PixelRect.Height);
+        if (Orthographic)
+        {
+            return OrthographicSize * screenHeight / (height * ReferenceHalfFieldTan);
+        }
+        return distance * screenHeight / height * MathF.Tan(FieldOfView * 0.5f * MathUtil.Deg2Rad) / ReferenceHalfFieldTan;
+    }
+
+    private static readonly float ReferenceHalfFieldTan = MathF.Tan(30f * MathUtil.Deg2Rad);
+
     /// <summary>The viewport in pixels of the target (origin at the bottom-left).</summary>
     public Rect PixelRect
     {

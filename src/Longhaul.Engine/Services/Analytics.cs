@@ -25,14 +25,20 @@ public sealed class Analytics
     /// <summary>Whether the player has agreed to the events being kept.</summary>
     public bool Consented { get; set; }
 
-    /// <summary>The events written in this run, newest last (at most 200 kept).</summary>
+    /// <summary>The events written in this run, newest last (at most 200 kept); a number's value in invariant digits.</summary>
     public List<(string Name, string Parameter, string Value)> Recent { get; } = new();
 
     /// <summary>The default file: the game's data folder, then analytics.jsonl.</summary>
     public static string DefaultPath(string dataFolder) => System.IO.Path.Combine(dataFolder, "analytics.jsonl");
 
     /// <summary>Logs an event with one string parameter; nothing happens without consent.</summary>
-    public void LogEvent(string name, string parameter, string value)
+    public void LogEvent(string name, string parameter, string value) => Write(name, parameter, value, value);
+
+    /// <summary>Logs an event with one whole-number parameter (written as a JSON number); nothing happens without consent.</summary>
+    public void LogEvent(string name, string parameter, int value) =>
+        Write(name, parameter, value.ToString(System.Globalization.CultureInfo.InvariantCulture), value);
+
+    private void Write(string name, string parameter, string value, object written)
     {
         if (!Consented)
         {
@@ -47,12 +53,12 @@ public sealed class Analytics
         {
             return;
         }
-        var line = JsonSerializer.Serialize(new Dictionary<string, string>
+        var line = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["time"] = DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
             ["event"] = name,
             ["parameter"] = parameter,
-            ["value"] = value,
+            ["value"] = written,
         });
         try
         {

@@ -131,6 +131,9 @@ public sealed partial class PreferenceStore : IFrameSystem, IDisposable
     /// <summary>Stores a string (null counts as empty), replacing any value under the key.</summary>
     public void SetString(string key, string? value) => Set(key, new Value(PreferenceKind.String, 0, 0, value ?? ""));
 
+    /// <summary>True when a float is stored under the key.</summary>
+    public bool HasFloat(string key) => TryRead(key, out var v) && v.Kind == PreferenceKind.Float;
+
     /// <summary>True when a value of any kind is stored under the key.</summary>
     public bool HasKey(string key) => TryRead(key, out _);
 

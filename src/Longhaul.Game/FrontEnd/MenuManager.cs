@@ -51,6 +51,7 @@ public sealed partial class MenuManager : Component
 
     protected override void OnStart()
     {
+        gDPR?.PrivacyPolicy();
         ScreenFadeOut(0.3f);
         Runtime.Clock.TargetFrameRate = 60;
         // The menu always runs at this level; the stored graphics word applies only in the trip.

@@ -84,6 +84,7 @@ public sealed class AutoDriver : Component
             return;
         }
         SelectDrive();
+        Ambience.NightLamps.Keep(gameManager);
 
         var panel = gameManager.PanelLoadingMap;
         var shown = panel is not null && panel.ActiveSelf;

@@ -116,18 +116,21 @@ public sealed partial class GameManager
     /// <summary>Finish panel: take the fare into the wallet and leave the trip.</summary>
     public void TombolFinishNo()
     {
+        ShowInterstitial();
         KeSceneAwal();
         Keuangan.AddCurrency(TotalGaji);
         SndPlayer.playClick();
+        GameEvents.Log(Runtime, "tombol_finish_no", "finish_no");
     }
 
     /// <summary>
-    /// Finish panel: three times the fare for watching an advertisement. This build has no advertising service,
-    /// so there is never a rewarded advertisement to show and the player sees the warning; the panel stays up.
+    /// Finish panel: three times the fare for watching an advertisement to its end. Closed early, the panel stays
+    /// up with both buttons.
     /// </summary>
     public void TombolFinishYes()
     {
-        WarningConnection?.SetActive(true);
+        ShowRewarded(ref rewardedFinish);
         SndPlayer.playClick();
+        GameEvents.Log(Runtime, "tombol_finish_yes", "finish_yes");
     }
 }

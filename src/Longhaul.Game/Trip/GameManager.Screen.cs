@@ -46,16 +46,26 @@ public sealed partial class GameManager
     }
 
     /// <summary>Back-to-menu button (the one that is counted).</summary>
-    public void KembaliKemenu() => KeSceneAwal();
+    public void KembaliKemenu()
+    {
+        ShowInterstitial();
+        KeSceneAwal();
+        GameEvents.Log(Runtime, "kembali_kemenu", "menu");
+    }
 
     /// <summary>Back-to-menu button.</summary>
-    public void TombolHome() => KeSceneAwal();
+    public void TombolHome()
+    {
+        ShowInterstitial();
+        KeSceneAwal();
+    }
 
     /// <summary>Darkens the screen and, a second later, loads the menu in place of the trip.</summary>
     public Sequence KeSceneAwal() => StartSequence(LeaveTrip());
 
     private IEnumerator LeaveTrip()
     {
+        EndTrip();
         ScreenFadeIn(1);
         yield return Wait.Seconds(1);
         // Until a menu scene exists, leaving starts the trip afresh.

@@ -83,6 +83,7 @@ public sealed partial class GameManager
             originalColor = IndRetingKiri.Color;
         }
         ScreenFadeOut(0.5f);
+        StartAdvertising();
 
         if (player is null)
         {

@@ -95,6 +95,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator LoadNewMap()
     {
+        ShowInterstitial();
         ScreenFadeIn(0.5f);
         yield return Wait.Seconds(1);
         PanelLoadingMap?.SetActive(true);
@@ -149,6 +150,7 @@ public sealed partial class GameManager
         ResumeGameClock();
         Runtime.Physics.Focus = focus;
         FinishTileChange();
+        RequestInterstitial();
     }
 
     /// <summary>

@@ -40,8 +40,9 @@ public class DayNightWindowTests
     {
         // The orbit view at the start looks at the vehicle's side from a few metres off.
         var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "11", "--camera", "orbit");
-        var beside = Luminance(shot.Around(660, 720 - 525, 5));
-        var away = Luminance(shot.Around(660, 720 - 630, 5));
+        // Left of the cab's gauges, right of the steering wheel: the road just beside the body, and a few metres out.
+        var beside = Luminance(shot.Around(380, 720 - 522, 5));
+        var away = Luminance(shot.Around(380, 720 - 665, 5));
         Assert.True(beside < away * 0.75f, $"No shadow beside the vehicle: {beside:0.000} beside, {away:0.000} farther out.");
     }
 
@@ -55,11 +56,11 @@ public class DayNightWindowTests
         Assert.True(sky.B > sky.R && Luminance(sky) > 0.5f, $"No sky at the top of the left mirror: {sky}.");
         Assert.True(Luminance(road) < Luminance(sky) - 0.1f, $"No road under the sky in the left mirror: road {road}, sky {sky}.");
 
-        // The minimap's picture (top right) shows the route line ahead of the player: its cyan, somewhere up its middle.
+        // The minimap's picture (at the right) shows the route line ahead of the player: its cyan, somewhere up its middle.
         var cyan = 0;
-        for (var y = 720 - 400; y <= 720 - 220; y += 4)
+        for (var y = 720 - 365; y <= 720 - 235; y += 3)
         {
-            for (var x = 1000; x <= 1090; x++)
+            for (var x = 1075; x <= 1150; x++)
             {
                 var (r, g, b) = shot.At(x, y);
                 cyan += b > 0.7f && g > 0.6f && r < 0.35f ? 1 : 0;

@@ -23,7 +23,23 @@ public class MenuWindowTests
     public void The_game_opens_in_the_menu_with_the_garage_drawn_over_the_lit_stage_once_the_fade_has_cleared()
     {
         var rects = Rects("Play", "VehicleCard", "TopBar");
-        var (shot, _) = AppWindow.Shoot("Menu", 260);
+        // A player who accepted the privacy notice before, after the launch splash has faded.
+        var folder = Directory.CreateTempSubdirectory("longhaul-menu-");
+        var prefs = Path.Combine(folder.FullName, "prefs.json");
+        using (var store = Longhaul.Engine.Storage.PreferenceStore.Open(prefs))
+        {
+            store.SetInt("Policy", 1);
+            store.Flush();
+        }
+        Screenshot shot;
+        try
+        {
+            (shot, _) = AppWindow.Shoot("Menu", 560, "--prefs", prefs);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
         (float R, float G, float B) At(string name, float u, float v)
         {
             var r = rects[name];

@@ -173,4 +173,23 @@ public class QueryTests
         Assert.Equal(5, hit.Distance, 3);
         Assert.Equal(Vector3.UnitY, hit.Normal);
     }
+
+    [Fact]
+    public void After_a_rebase_big_meshes_can_be_rebuilt_one_per_call_and_rays_still_see_them_where_they_are()
+    {
+        using var s = new PhysicsScene();
+        s.MeshGround(new Vector3(45000, 0, 0), 100, 20, "West");
+        s.MeshGround(new Vector3(45200, 0, 0), 100, 20, "East");
+        Assert.True(s.Physics.SyncPending(double.PositiveInfinity));
+        s.Physics.Rebase(new Vector3(44000, 0, 0));
+
+        // No time at all per call still rebuilds one body each time.
+        Assert.False(s.Physics.SyncPending(0));
+        Assert.True(s.Physics.SyncPending(0));
+        Assert.True(s.Physics.SyncPending(0));
+
+        Assert.True(s.Physics.Raycast(new Vector3(45210.3f, 5, 3.3f), -Vector3.UnitY, out var hit));
+        Assert.Equal("East", hit.Object!.Name);
+        Assert.Equal(5, hit.Distance, 3);
+    }
 }

@@ -57,4 +57,40 @@ public class DetailTests
             Assert.True(upper.AntiAliasing >= lower.AntiAliasing, $"level {level}: edges");
         }
     }
+
+    [Theory]
+    // Full screen through 60°: distances as they are.
+    [InlineData(60f, 0, 1f)]
+    // A mirror picture 128 pixels high through 30°: things look 2.6 times farther than on the screen.
+    [InlineData(30f, 128, 720f / 128f * 0.26795f / 0.57735f)]
+    // Zoomed in on the full screen: nearer.
+    [InlineData(30f, 0, 0.26795f / 0.57735f)]
+    public void SmallPicturesAndWideFieldsAskForLessDetail(float field, int pictureHeight, float factor)
+    {
+        using var runtime = RenderTestScene.Make();
+        runtime.Render.ScreenWidth = 1280;
+        runtime.Render.ScreenHeight = 720;
+        var cam = runtime.CreateObject("Camera").AddComponent<Camera>();
+        cam.FieldOfView = field;
+        if (pictureHeight > 0)
+        {
+            cam.TargetTexture = new RenderTexture(192, pictureHeight);
+        }
+
+        Assert.Equal(100f * factor, cam.DetailDistance(100f, 720f), 2);
+    }
+
+    [Fact]
+    public void AnOrthographicMapGoesByTheSizeOfWhatItShows()
+    {
+        using var runtime = RenderTestScene.Make();
+        var cam = runtime.CreateObject("Map Camera").AddComponent<Camera>();
+        cam.Orthographic = true;
+        cam.OrthographicSize = 100;
+        cam.TargetTexture = new RenderTexture(256, 256);
+
+        // 200 m across 256 pixels: a metre is 1.28 pixels, as on the screen at some 487 m.
+        Assert.Equal(487.1f, cam.DetailDistance(30f, 720f), 0);
+        Assert.Equal(cam.DetailDistance(30f, 720f), cam.DetailDistance(3000f, 720f));
+    }
 }

@@ -21,6 +21,9 @@ public sealed class GameStatics
         Keuangan.startingCurrency = 4000;
         SndPlayer.current = null;
         Longhaul.Game.Trip.GameManager.LampuOn = false;
+        Longhaul.Game.FrontEnd.GDPR.ForgetAnswer();
+        Longhaul.Game.FrontEnd.AppOpenShow.instance = null;
+        Longhaul.Game.FrontEnd.MenuManager.ForgetGiftCountdown();
         return (store, lines);
     }
 }
