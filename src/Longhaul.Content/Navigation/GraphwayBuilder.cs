@@ -82,6 +82,9 @@ public static class RouteGuidanceScene
     /// <summary>Width of the route line in metres: a narrow strip on the lane, which leaves the road readable from the cab.</summary>
     public const float LineWidth = 0.7f;
 
+    /// <summary>Width of the minimap's route line in metres: bold enough to follow from the map's height.</summary>
+    public const float MapLineWidth = 3.2f;
+
     /// <summary>Spacing of the direction marks along the route line, in metres.</summary>
     public const float MarkSpacing = 4f;
 
@@ -134,6 +137,18 @@ public static class RouteGuidanceScene
             TextureLength = MarkSpacing,
         });
         var gps = gpsObject.AddComponent<GraphwayGPS>();
+
+        // The minimap's own copy of the route: wide and solid, on the layer only the map sees.
+        var mapLine = scene.Create(GpsObjectName + " Map", gpsObject);
+        mapLine.Layer = Play.MinimapScene.MapOnlyLayer;
+        mapLine.AddComponent(new LineRenderer
+        {
+            Alignment = LineAlignment.Flat,
+            Width = MapLineWidth,
+            Color = new Color(LineColor.R, LineColor.G, LineColor.B),
+            HeightOffset = LineLift,
+        });
+        mapLine.AddComponent(new RouteMapLine { source = gpsObject.GetComponent<LineRenderer>() });
         return (graphway, gps);
     }
 }
