@@ -8,7 +8,7 @@ namespace Longhaul.Content.Demo;
 
 /// <summary>
 /// Scenes for looking at the platform's own services: "FileDialog" opens the file dialog on the user's music folder;
-/// "HouseAd" shows a rewarded card of the built-in advertising provider counting down.
+/// "HouseAd" shows a rewarded card of the built-in advertising provider counting down; "MenuGift" opens the menu's gift panel.
 /// </summary>
 public static class ServiceDemos
 {
@@ -18,11 +18,19 @@ public static class ServiceDemos
     /// <summary>The advertisement scene's name.</summary>
     public const string HouseAdScene = "HouseAd";
 
+    /// <summary>The menu with its gift panel open.</summary>
+    public const string GiftScene = "MenuGift";
+
     /// <summary>Registers the scenes.</summary>
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(FileDialogScene, BuildFileDialog);
         runtime.Scenes.Register(HouseAdScene, BuildHouseAd);
+        runtime.Scenes.Register(GiftScene, scene =>
+        {
+            FrontEnd.MenuScene.Build(scene, World.WorldLayout.Default);
+            scene.Create("Gift opener").AddComponent<GiftOpener>();
+        });
     }
 
     private static void BuildHouseAd(Scene scene)
@@ -32,6 +40,12 @@ public static class ServiceDemos
         cam.ClearColor = new Color(0.30f, 0.45f, 0.62f);
         cam.Owner.Tag = Camera.MainCameraTag;
         scene.Create("Advert").AddComponent<AdvertShower>();
+    }
+
+    // Presses the gift button once the menu has started, as a player would.
+    private sealed class GiftOpener : Component
+    {
+        protected override void OnStart() => Runtime.Objects.Find("GiftButton")?.GetComponent<Button>()?.OnClick.Invoke(Runtime.Log);
     }
 
     private sealed class AdvertShower : Component

@@ -41,6 +41,7 @@ internal static class DrivingScreen
 
         BuildNextTilePanel(scene, root, game);
         BuildFinishPanel(scene, root, game);
+        TripMedia.Build(scene, root, game);
         BuildLoadingScreen(scene, root, game);
         return root;
     }

@@ -39,14 +39,25 @@ public sealed class InputState : IFrameSystem
     /// <summary>The frame this state belongs to.</summary>
     public long Frame { get; private set; }
 
-    /// <summary>True while a key is held.</summary>
-    public bool GetKey(Key key) => keysHeld[(int)key];
+    /// <summary>
+    /// True while a text field has the keyboard: the key queries then answer false, so what the player types drives
+    /// nothing else; the field reads its keys through <see cref="GetTypingKeyDown"/>.
+    /// </summary>
+    public Func<bool>? KeyboardTaken { get; set; }
 
-    /// <summary>True only in the frame a key went down.</summary>
-    public bool GetKeyDown(Key key) => keysDown[(int)key];
+    private bool Taken => KeyboardTaken is { } taken && taken();
 
-    /// <summary>True only in the frame a key was released.</summary>
-    public bool GetKeyUp(Key key) => keysUp[(int)key];
+    /// <summary>True while a key is held (never while a text field has the keyboard).</summary>
+    public bool GetKey(Key key) => keysHeld[(int)key] && !Taken;
+
+    /// <summary>True only in the frame a key went down (never while a text field has the keyboard).</summary>
+    public bool GetKeyDown(Key key) => keysDown[(int)key] && !Taken;
+
+    /// <summary>True only in the frame a key was released (never while a text field has the keyboard).</summary>
+    public bool GetKeyUp(Key key) => keysUp[(int)key] && !Taken;
+
+    /// <summary>True only in the frame a key went down, for the text field that has the keyboard.</summary>
+    public bool GetTypingKeyDown(Key key) => keysDown[(int)key];
 
     /// <summary>True while any key, mouse button or gamepad button is held.</summary>
     public bool AnyKey => anyKeyHeld;

@@ -319,6 +319,9 @@ public static class KnownFolders
     /// <summary>The user's pictures folder (it may not exist).</summary>
     public static string Pictures => UserFolder("XDG_PICTURES_DIR", Environment.SpecialFolder.MyPictures, "Pictures");
 
+    /// <summary>The user's videos folder (it may not exist).</summary>
+    public static string Videos => UserFolder("XDG_VIDEOS_DIR", Environment.SpecialFolder.MyVideos, "Videos");
+
     private static string UserFolder(string xdgName, Environment.SpecialFolder special, string fallback)
     {
         if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS() && FromUserDirs(xdgName) is { } named)

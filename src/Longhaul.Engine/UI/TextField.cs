@@ -108,7 +108,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
             Blur();
             return;
         }
-        if (input.GetKeyDown(Key.Escape))
+        if (input.GetTypingKeyDown(Key.Escape))
         {
             Blur();
             return;
@@ -118,7 +118,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
         {
             text += input.Text;
         }
-        if (input.GetKeyDown(Key.Backspace) && text.Length > 0)
+        if (input.GetTypingKeyDown(Key.Backspace) && text.Length > 0)
         {
             // A surrogate pair goes as one character.
             var cut = text.Length >= 2 && char.IsLowSurrogate(text[^1]) && char.IsHighSurrogate(text[^2]) ? 2 : 1;
@@ -126,7 +126,7 @@ public sealed class TextField : Selectable, IPointerClickHandler
         }
         Value = text;
         caretClock += Runtime.Clock.RealFrameTime;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        if (input.GetTypingKeyDown(Key.Enter) || input.GetTypingKeyDown(Key.KeypadEnter))
         {
             OnSubmit.Invoke(value, Runtime.Log);
         }

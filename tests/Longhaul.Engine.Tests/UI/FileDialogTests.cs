@@ -128,7 +128,10 @@ public sealed class FileDialogTests : IDisposable
 
         field.Value = "";
         s.Next.AddText(Path.Combine(root.FullName, "Road tripX"));
+        s.Next.PressKey(Key.W);
         s.Frame();
+        // What the player types drives nothing else while the field has the keyboard.
+        Assert.False(s.Runtime.Input.GetKeyDown(Key.W) || s.Runtime.Input.GetKey(Key.W));
         Press(Key.Backspace);
         Press(Key.Escape); // gives the keyboard back, does not cancel the dialog
         Assert.True(dialog.IsOpen);
