@@ -165,7 +165,7 @@ public sealed class HostOptions
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
-          --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing
+          --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field
           --help             this text
         """;
 

@@ -40,6 +40,7 @@ internal static class DrivingScreen
         game.screenFade = Panel(fade, new Color(0, 0, 0, 1), blocksPointers: false);
 
         BuildNextTilePanel(scene, root, game);
+        StopButtons.Build(scene, root, game);
         BuildFinishPanel(scene, root, game);
         TripMedia.Build(scene, root, game);
         BuildLoadingScreen(scene, root, game);

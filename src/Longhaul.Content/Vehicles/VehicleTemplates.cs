@@ -95,6 +95,7 @@ public static class VehicleTemplates
             PintuAtas = Part("Pintu_Mesin"),
             PintuBawah = Part("Pintu_Bagasi"),
         });
+        VehicleStops.Fit(root, entry, objects);
         VehicleLamps.Build(root, objects, plan.ColliderCenter + shift, plan.ColliderSize);
         Customisation(root, entry, objects, camberNodes, airSus);
         WiperArm(objects["wiper-kiri"]);

@@ -76,7 +76,7 @@ public static class TileAmbience
         // At the second landing the ferry's stern faces the road, so the vehicle drives straight on and off.
         var yawB = MathUtil.Wrap180(f.B.Berth.Yaw + 180);
 
-        var ferry = scene.Create("Kapal", root);
+        var ferry = scene.Create("Kapal Penyeberangan", root);
         ferry.Transform.Position = f.A.Berth.Position;
         ferry.Transform.Rotation = MathUtil.FromEuler(0, yawA, 0);
         var hull = scene.Create("Hull", ferry);
@@ -251,8 +251,10 @@ public static class TileAmbience
         }
         holder.waypoints[^1].delay = 20;
 
+        // The train is under way when the tile comes in: a little over half a minute from the first crossing.
         var train = scene.Create("Kereta", root);
-        train.Transform.Position = holder.waypoints[0].Position;
+        var start = r.Crossings.Length > 0 ? Geometry.Project(r.Track, Geometry.Plan(r.Crossings[0].Centre)).ArcLength - 600 : r.ShuttleFrom;
+        train.Transform.Position = Geometry.Sample(r.Track, Math.Clamp(start, r.ShuttleFrom, r.ShuttleTo)).Point + new Vector3(0, 0.3f, 0);
         var body = Mat("Train", Color.FromBytes(236, 120, 40));
         var roof = Mat("Train Roof", Color.FromBytes(70, 74, 80));
         var window = Mat("Train Window", Color.FromBytes(40, 50, 70));
@@ -279,6 +281,7 @@ public static class TileAmbience
             followingType = FollowType.Facing,
             movementSpeed = TrainSpeed,
             waypointActivationDistance = 1.5f,
+            StartFromNearest = true,
         });
         train.AddComponent(new KAManager());
     }
@@ -311,69 +314,97 @@ public static class TileFigures
         Vector3 Ground(Vector2 p) => Geometry.At(p, terrain.Height(p.X, p.Y));
         bool Dry(Vector2 p) => !terrain.IsSea(p.X, p.Y);
 
-        var walkers = 0;
+        // Places along the roads of the tile: busy pavements in town, now and then someone out in the country;
+        // the tile's walkers are drawn from all of them, so every town and road gets its share.
+        var spots = new List<(Road Road, float S, bool Town)>();
         foreach (var road in layout.Roads)
+        {
+            var length = Geometry.ArcLengths(road.Centerline)[^1];
+            for (var s = 30f; s < length - 200;)
+            {
+                var point = Geometry.Sample(road.Centerline, s).Point;
+                var town = road.Class is RoadClass.Street or RoadClass.OneWay
+                    || layout.Cities.Any(c => Vector2.Distance(Geometry.Plan(c.Centre), Geometry.Plan(point)) < c.HalfLength);
+                if (InTile(point))
+                {
+                    spots.Add((road, s, town));
+                }
+                s += (town ? 45f : 600f) * (0.7f + (float)random.NextDouble() * 0.6f);
+            }
+        }
+        var walkers = 0;
+        foreach (var (road, s, town) in spots.OrderBy(_ => random.Next()))
         {
             if (walkers >= MaxWalkers)
             {
                 break;
             }
-            var line = road.Centerline;
-            var lengths = Geometry.ArcLengths(line);
-            for (var s = 30f; s < lengths[^1] - 60 && walkers < MaxWalkers;)
+            var (point, dir) = Geometry.Sample(road.Centerline, s);
+            var left = Geometry.Left(dir) * (random.Next(2) == 0 ? 1 : -1);
+            var kind = town ? (random.Next(6) == 0 ? 1 : 0) : random.Next(3);
+            // Pavement for people, the road's edge for cyclists, the verge for cows.
+            var offset = road.HalfWidth + kind switch { 0 => 1.6f, 1 => -0.9f, _ => 5f };
+            var a = Geometry.Plan(point) + left * offset;
+            var b = Geometry.Plan(Geometry.Sample(road.Centerline, s + (kind == 1 ? 160f : 40f)).Point) + left * offset;
+            if (!Dry(a) || !Dry(b) || !InTile(Geometry.At(b, 0)))
             {
-                var (point, dir) = Geometry.Sample(line, s);
-                // Busy pavements in town, now and then someone out in the country.
-                var town = road.Class is RoadClass.Street or RoadClass.OneWay
-                    || layout.Cities.Any(c => Vector2.Distance(Geometry.Plan(c.Centre), Geometry.Plan(point)) < c.HalfLength);
-                s += (town ? 45f : 600f) * (0.7f + (float)random.NextDouble() * 0.6f);
-                if (!InTile(point))
-                {
-                    continue;
-                }
-                var side = random.Next(2) == 0 ? 1 : -1;
-                var left = Geometry.Left(dir) * side;
-                var kind = town ? (random.Next(6) == 0 ? 1 : 0) : random.Next(3) switch { 0 => 0, 1 => 1, _ => 2 };
-                // Pavement for people, the road's edge for cyclists, the verge for cows.
-                var offset = road.HalfWidth + kind switch { 0 => 1.6f, 1 => -0.9f, _ => 5f };
-                var length = kind == 1 ? 160f : 40f;
-                var a = Geometry.Plan(point) + left * offset;
-                var b = Geometry.Plan(Geometry.Sample(line, s + length).Point) + left * offset;
-                if (!Dry(a) || !Dry(b) || !InTile(Geometry.At(b, 0)))
-                {
-                    continue;
-                }
-                Walker(scene, people, kind, Ground(a), Ground(b), random, walkers++);
+                continue;
             }
+            Walker(scene, people, kind, Ground(a), Ground(b), random, walkers++);
         }
 
         var animals = 0;
-        var tries = 0;
-        while (animals < MaxAnimals && tries++ < 600)
+        foreach (var (centre, kind, _) in Herds(layout, n))
         {
-            var p = new Vector2(minX + 60 + (float)random.NextDouble() * (WorldLayout.TileSize - 120), -WorldLayout.RoadReachZ + (float)random.NextDouble() * 2 * WorldLayout.RoadReachZ);
-            var near = roads.Nearest(p, 90);
-            if (near.Distance < 18 || near.Distance > 85 || near.IsRail || !Dry(p))
-            {
-                continue;
-            }
-            var inTown = layout.Cities.Any(c => Vector2.Distance(Geometry.Plan(c.Centre), p) < c.HalfLength + 60);
-            if (inTown)
-            {
-                continue;
-            }
             // A small group: chickens in a yard, goats or cattle in a field.
-            var kind = random.Next(3);
             var herd = kind == 0 ? 4 : 3;
             for (var k = 0; k < herd && animals < MaxAnimals; k++)
             {
-                var q = p + new Vector2((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4) * (kind == 0 ? 0.6f : 1.6f);
+                var q = centre + new Vector2((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4) * (kind == 0 ? 0.6f : 1.6f);
                 if (Dry(q))
                 {
                     Animal(scene, people, kind, Ground(q), (float)random.NextDouble() * 360, animals++);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Where a tile's animals stand: groups in the fields and yards beside its country roads, away from towns and the
+    /// railway, each with its kind (0 chickens, 1 goats, 2 cattle) and a place on the road to look at it from.
+    /// </summary>
+    public static List<(Vector2 Centre, int Kind, Placement View)> Herds(WorldLayout layout, int n)
+    {
+        var (terrain, roads) = TileGeometry.Ground(layout);
+        var random = new Random(104729 * n + 7);
+        var minX = (n - 1) * WorldLayout.TileSize;
+        var herds = new List<(Vector2, int, Placement)>();
+        var country = layout.Roads.Where(r => r.Class is RoadClass.Main or RoadClass.Country or RoadClass.Access).ToList();
+        for (var tries = 0; tries < 400 && herds.Count < MaxAnimals / 3; tries++)
+        {
+            var road = country[random.Next(country.Count)];
+            var length = Geometry.ArcLengths(road.Centerline)[^1];
+            var s = (float)random.NextDouble() * length;
+            var (point, dir) = Geometry.Sample(road.Centerline, s);
+            if (point.X < minX + 60 || point.X > minX + WorldLayout.TileSize - 60)
+            {
+                continue;
+            }
+            var side = random.Next(2) == 0 ? 1 : -1;
+            var p = Geometry.Plan(point) + Geometry.Left(dir) * side * (road.HalfWidth + 16 + (float)random.NextDouble() * 30);
+            var near = roads.Nearest(p, 90);
+            if (near.Distance < 12 || near.IsRail || terrain.IsSea(p.X, p.Y)
+                || layout.Cities.Any(c => Vector2.Distance(Geometry.Plan(c.Centre), p) < c.HalfLength + 60))
+            {
+                continue;
+            }
+            // Seen from the field's edge, a dozen metres off, looking along the road a little.
+            var from = Geometry.Plan(Geometry.Sample(road.Centerline, MathF.Max(0, s - 20)).Point);
+            var eye = p + Vector2.Normalize(from - p) * 12;
+            var view = new Placement(Geometry.At(eye, terrain.Height(eye.X, eye.Y)), Geometry.Yaw(p - eye));
+            herds.Add((p, random.Next(3), view));
+        }
+        return herds;
     }
 
     private static void Walker(Scene scene, SceneObject parent, int kind, Vector3 a, Vector3 b, Random random, int index)

@@ -283,12 +283,12 @@ public static partial class TileScenes
 
     /// <summary>
     /// Where the preview camera of a tile loaded on its own stands: "city" (the spawn point, the default), "country"
-    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind) or "crossing" (before the level crossing).
+    /// (the main road where it is farthest from any town), "ferry" (behind the ferry landing), "hills" (the highest country road), "junction" (before a signalled junction), "sign" (before a city sign), "fuel", "stop", "cargo" (before a stop of that kind), "crossing" (before the level crossing), "train" (close by it) or "field" (animals beside a country road).
     /// </summary>
     public static string PreviewViewpoint { get; set; } = "city";
 
     /// <summary>The names <see cref="PreviewViewpoint"/> takes.</summary>
-    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing"];
+    public static readonly IReadOnlyList<string> Viewpoints = ["city", "country", "hills", "junction", "sign", "fuel", "stop", "cargo", "ferry", "crossing", "train", "field"];
 
     // A camera at driving height on the road, looking along it.
     private static void BuildPreviewCamera(Scene scene, WorldLayout layout, int n)
@@ -321,11 +321,14 @@ public static partial class TileScenes
                 var road = layout.Road(layout.Ferry.A.RoadId);
                 return Along(road, road.Length - 5, 45);
             }
-            case "crossing" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
+            case "field" when TileFigures.Herds(layout, n) is { Count: > 0 } herds:
+                return herds[0].View;
+            case "crossing" or "train" when layout.Railway.Tile == n && layout.Railway.Crossings.Length > 0:
             {
+                // "train": close enough to see the barriers down and the train go by.
                 var c = layout.Railway.Crossings[0];
                 var road = layout.Road(c.RoadId);
-                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, 70);
+                return Along(road, Geometry.Project(road.Centerline, Geometry.Plan(c.Centre)).ArcLength, viewpoint == "train" ? 24 : 70);
             }
             case "junction" when layout.Junctions.Any(j => j.Signalled && WorldLayout.TileOf(j.Position.X) == n):
             {
@@ -454,12 +457,23 @@ public static partial class TileScenes
                 Part("Bench", site, new Vector3(far - s.Side * 0.5f, 0.45f, 0), ShelterBench, Mat("Bench", Color.FromBytes(150, 100, 60)));
                 for (var k = 0; k < 3; k++)
                 {
+                    // Waiting passengers: each walks to a seat of its own once boarding starts.
                     var p = scene.Create("Passenger " + (k + 1), job);
                     p.Tag = "People";
                     p.Transform.LocalPosition = new Vector3(far + s.Side * 0.6f, 0, -2.2f + 2.2f * k);
-                    var shirt = Mat("Shirt " + k, Color.FromHsv(0.08f + k * 0.31f, 0.6f, 0.85f));
-                    Part("Body", p, new Vector3(0, 0.85f, 0), PersonBody, shirt).GetComponent<MeshRenderer>()!.Static = false;
-                    Part("Head", p, new Vector3(0, 1.65f, 0), PersonHead, Mat("Skin", Color.FromBytes(200, 150, 110))).GetComponent<MeshRenderer>()!.Static = false;
+                    p.Transform.LocalRotation = MathUtil.FromEuler(0, s.Side * 90, 0);
+                    FigureModels.Person(scene, p, k * 3 + s.Name.Length, "idle");
+                    p.AddComponent(new Longhaul.Game.Ambience.WaypointMover
+                    {
+                        Enabled = false,
+                        penumpang = true,
+                        tempatDuduk = 1 + (k + s.Name.Length) % 10,
+                        followingType = Longhaul.Game.Ambience.FollowType.Facing,
+                        movementSpeed = 1.5f,
+                        waypointActivationDistance = 0.25f,
+                        dynamicWaypointsUpdate = true,
+                    });
+                    p.AddComponent(new Longhaul.Game.Ambience.PenumpangMover());
                 }
             }
             else if (s.Kind == StopKind.Cargo)
@@ -492,8 +506,6 @@ public static partial class TileScenes
     private static readonly Mesh ShelterRoof = Meshes.Box(new Vector3(2.6f, 0.15f, 6f), "Shelter Roof");
     private static readonly Mesh ShelterBack = Meshes.Box(new Vector3(0.1f, 2.6f, 6f), "Shelter Back");
     private static readonly Mesh ShelterBench = Meshes.Box(new Vector3(0.5f, 0.1f, 4f), "Bench");
-    private static readonly Mesh PersonBody = Meshes.Box(new Vector3(0.45f, 1.3f, 0.3f), "Person");
-    private static readonly Mesh PersonHead = Meshes.Sphere(0.15f, 8, 6, "Head");
     private static readonly Mesh Crate = Meshes.Box(new Vector3(2.4f, 2.4f, 6f), "Crate");
     private static readonly Mesh Warehouse = Meshes.Box(new Vector3(10f, 8f, 30f), "Warehouse");
     private static readonly Mesh WarehouseRoof = Meshes.Box(new Vector3(10.6f, 0.4f, 30.6f), "Warehouse Roof");

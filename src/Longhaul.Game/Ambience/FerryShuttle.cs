@@ -88,7 +88,12 @@ public sealed class FerryShuttle : Component
     {
         if (Berth >= 0)
         {
-            return;
+            // The ferry button starts the mover itself: from then on the ferry sails.
+            if (mover is not { Enabled: true })
+            {
+                return;
+            }
+            Berth = -1;
         }
         // The heading follows the way across: the first landing's near it, the second's near the other.
         var p = Transform.Position;

@@ -54,6 +54,7 @@ public sealed class AutoDriver : Component
         // The pilot steers with the steering-button amount, which the driver input reads in this mode. The mode is
         // held for this run only, so the player's stored choice is never touched, however the run ends.
         Runtime.Prefs.OverrideString(PrefKeys.Setir, ControlModes.Tombol);
+        AutoStops.HoldWallet(Runtime);
         Runtime.Log.Info($"The autopilot drives this trip; the control mode \"{ControlModes.Tombol}\" holds for this run only.");
         // The steering buttons the pilot works are the ones on screen while it drives.
         gameManager?.PilihKemudi();
@@ -74,6 +75,7 @@ public sealed class AutoDriver : Component
         }
         if (gameManager.Finish)
         {
+            AutoStops.TakeFare(gameManager);
             End(string.Create(CultureInfo.InvariantCulture,
                 $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
@@ -84,6 +86,7 @@ public sealed class AutoDriver : Component
             return;
         }
         SelectDrive();
+        AutoStops.Serve(gameManager);
         Ambience.NightLamps.Keep(gameManager);
 
         var panel = gameManager.PanelLoadingMap;

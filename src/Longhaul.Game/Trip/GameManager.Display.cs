@@ -49,7 +49,7 @@ public sealed partial class GameManager
             MoveDoors(Runtime.Clock.FrameTime);
         }
 
-        // The stop detectors (fuel, cargo, passengers, ferry) arrive with the stops; until then no context button shows.
+        UpdateStops();
 
         if (vehicleAudio is not null)
         {
@@ -118,7 +118,7 @@ public sealed partial class GameManager
     {
         ShowInterstitial();
         KeSceneAwal();
-        Keuangan.AddCurrency(TotalGaji);
+        PayFare();
         SndPlayer.playClick();
         GameEvents.Log(Runtime, "tombol_finish_no", "finish_no");
     }

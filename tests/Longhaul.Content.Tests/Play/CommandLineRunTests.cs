@@ -138,7 +138,7 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--seconds", "NaN", "--seconds needs a number of seconds, not 'NaN'")]
     [InlineData("--seconds", "Infinity", "not 'Infinity'")]
     [InlineData("--seconds", "-2", "not '-2'")]
-    [InlineData("--view", "moon", "--view needs one of city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, not 'moon'")]
+    [InlineData("--view", "moon", "--view needs one of city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field, not 'moon'")]
     [InlineData("--quality", "6", "from 0 to 5")]
     public void A_bad_option_value_is_refused_with_a_message_and_exit_code_2(string option, string value, string message)
     {

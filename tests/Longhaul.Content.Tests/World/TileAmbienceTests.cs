@@ -40,9 +40,11 @@ public class TileAmbienceTests
         foreach (var w in walkers)
         {
             var anim = w.GetComponent<Animator>()!;
-            var states = w switch { BicycleRun => new[] { "Take 001", "idle1" }, SapiWalk => ["walk", "eat"], _ => ["walk", "idle1"] };
+            var states = w switch { BicycleRun => new[] { "Take 001", "idle1" }, SapiWalk => ["walk", "eat"], PenumpangMover => ["walk", "idle", "sit"], _ => ["walk", "idle1"] };
             Assert.All(states, s => Assert.True(anim.HasState(s), $"{w.Name} lacks {s}"));
-            Assert.NotNull(w.GetComponent<WaypointMover>()!.waypointsHolder);
+            var mover = w.GetComponent<WaypointMover>()!;
+            // Waiting passengers take their seat's route when they start walking; everyone else has a route of their own.
+            Assert.True(mover.penumpang ? !mover.Enabled && mover.tempatDuduk is >= 1 and <= 10 : mover.waypointsHolder is not null, w.Name);
         }
         foreach (var a in animals)
         {

@@ -159,7 +159,7 @@ public class TileScenesTests
         {
             // One ferry serves both landings: its marker rides with it.
             var marker = Assert.Single(All(ferryScene), o => o.Tag == "Kapal");
-            Assert.Equal("Kapal", marker.Transform.Parent!.Owner.Name);
+            Assert.Equal("Kapal Penyeberangan", marker.Transform.Parent!.Owner.Name);
         }
     }
 

@@ -90,6 +90,24 @@ internal sealed class TripScene : IDisposable
         }
     }
 
+    /// <summary>The four context buttons, made and handed to the trip, all hidden.</summary>
+    public (SceneObject Fuel, SceneObject Pickup, SceneObject Board, SceneObject Ferry) AddContextButtons()
+    {
+        var scene = Runtime.Scenes.Get("Play")!;
+        SceneObject Button(string name)
+        {
+            var b = scene.Create(name);
+            b.SetActive(false);
+            return b;
+        }
+        var buttons = (Button("ButtonFuel"), Button("ButtonPickup"), Button("ButtonBukaPintu"), Button("ButtonKapal"));
+        Game.ButtonFuel = buttons.Item1;
+        Game.ButtonPickup = buttons.Item2;
+        Game.ButtonBukaPintu = buttons.Item3;
+        Game.ButtonKapal = buttons.Item4;
+        return buttons;
+    }
+
     public SceneObject Player => Game.player!;
 
     public IEnumerable<string> LoadedTiles =>
@@ -120,6 +138,14 @@ internal sealed class TripScene : IDisposable
         doors.PintuAtas = root.Transform.GetChild(4);
         doors.PintuBawah = root.Transform.GetChild(5);
         root.AddComponent(doors);
+        // The stop detectors, with the places where passengers and the load ride (a placeholder load aboard).
+        var seats = root.Scene.Create("Penumpang Point", root);
+        var load = root.Scene.Create("Pickup Point", root);
+        root.Scene.Create("Muatan Kosong", load);
+        root.AddComponent(new FuelManager());
+        root.AddComponent(new PenumpangManager { pickupPoint = seats });
+        root.AddComponent(new PickupManager { pickupPoint = load });
+        root.AddComponent(new KapalManager());
         if (cab)
         {
             AddCab(root);
