@@ -106,11 +106,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        statics.Refresh();
         if (cameraCopy.Count > 0)
         {
-            // Under a covering screen the merging of static geometry waits until the world shows again.
-            statics.Refresh();
             texts.Prepare(runtime.Render.Texts);
+        }
+        else if (WorldCovered)
+        {
+            // Nothing is drawn under the screen: the time goes to uploading what the next visible frames will draw.
+            UploadAhead();
         }
         var anyScreen = false;
         foreach (var cam in cameraCopy)
@@ -156,6 +160,34 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool screenTarget;
+    private int uploadCursor;
+
+    /// <summary>Milliseconds a covered frame spends uploading meshes ahead of the frames that will draw them.</summary>
+    public double UploadBudgetMilliseconds { get; set; } = 4;
+
+    // Walks the renderers from where the last covered frame stopped, uploading near and far meshes within the budget.
+    private void UploadAhead()
+    {
+        var renderers = runtime.Render.Renderers;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var n = 0; n < renderers.Count; n++)
+        {
+            uploadCursor = uploadCursor >= renderers.Count - 1 ? 0 : uploadCursor + 1;
+            var r = renderers[uploadCursor];
+            if (r.Mesh is { } mesh && !StaticBatches.IsBatchable(r))
+            {
+                gpu.Upload(mesh);
+            }
+            if (r.FarMesh is { } far)
+            {
+                gpu.Upload(far);
+            }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
+            {
+                return;
+            }
+        }
+    }
 
     private void DrawCamera(ECamera cam)
     {
