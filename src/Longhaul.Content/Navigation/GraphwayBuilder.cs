@@ -98,6 +98,7 @@ public static class RouteGuidanceScene
             g.nodeSize = 4f;
         });
         graphway.Owner.AddComponent<GraphwayDebugView>();
+        graphway.Owner.AddComponent(new FerryLink { nodeA = world.Ferry.A.NodeId, nodeB = world.Ferry.B.NodeId });
 
         var gpsObject = scene.Create(GpsObjectName);
         gpsObject.AddComponent(new LineRenderer

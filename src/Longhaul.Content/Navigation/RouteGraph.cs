@@ -47,7 +47,8 @@ public static class RouteGraph
             chain.Add(c.B);
             for (var k = 0; k + 1 < chain.Count; k++)
             {
-                connections.Add(new GraphwayConnectionData(chain[k], chain[k + 1], type));
+                // The ferry's connection starts closed; the graph's ferry link opens it while a ferry can carry the vehicle.
+                connections.Add(new GraphwayConnectionData(chain[k], chain[k + 1], type, Disabled: c.Ferry));
                 roads.Add(c.RoadId);
             }
         }
