@@ -158,6 +158,7 @@ public sealed class WindowHost : IDisposable
         frameLog = options.FrameLog is { } logPath ? new FrameLog(logPath) : null;
         runtime.Device.QualityChanged += OnQualityChanged;
         runtime.Draw += OnDraw;
+        runtime.Services.Set<Engine.Services.Clipboard>(new WindowClipboard());
         try
         {
             var frames = options.Frames > 0 ? options.Frames

@@ -21,7 +21,10 @@ public static class PlatformServices
         var prefsFile = options.PrefsPath is { } given ? Path.GetFullPath(given) : PreferenceStore.DefaultPath;
         var dataFolder = Path.GetDirectoryName(prefsFile) ?? Environment.CurrentDirectory;
         runtime.Services.Set(new Analytics(Analytics.DefaultPath(dataFolder), runtime.Log));
-        runtime.Services.Set(new Links(runtime.Log));
+        var links = new Links(runtime.Log);
+        runtime.Services.Set(links);
+        runtime.Services.Set(new Clipboard());
+        LinkPanel.For(runtime, links);
         runtime.Services.Set<IPictureDecoder>(new PictureDecoder());
     }
 }

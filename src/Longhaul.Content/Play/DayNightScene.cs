@@ -123,7 +123,7 @@ public static class DayNightScene
                 for (var o = 0; o < 5; o++)
                 {
                     var period = 4 << o;
-                    n += amp * PeriodicNoise(x * period / (float)size, y * period / (float)size, period, 11 + o);
+                    n += amp * Noise.Periodic(x * period / (float)size, y * period / (float)size, period, 11 + o);
                     amp *= 0.5f;
                 }
                 // Patches of cloud with clear sky between them.
@@ -137,22 +137,5 @@ public static class DayNightScene
             }
         }
         return new Texture(size, size, px) { Name = "Cloud", Filter = FilterMode.Bilinear, Wrap = WrapMode.Repeat };
-    }
-
-    // Value noise on a lattice that repeats every period cells, so the picture tiles without a seam.
-    private static float PeriodicNoise(float x, float y, int period, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        var sx = fx * fx * (3 - 2 * fx);
-        var sy = fy * fy * (3 - 2 * fy);
-        float H(int i, int j) => Noise.Hash(((i % period) + period) % period, ((j % period) + period) % period, seed);
-        var a = H(x0, y0);
-        var b = H(x0 + 1, y0);
-        var c = H(x0, y0 + 1);
-        var d = H(x0 + 1, y0 + 1);
-        return a + (b - a) * sx + (c - a) * sy + (a - b - c + d) * sx * sy;
     }
 }

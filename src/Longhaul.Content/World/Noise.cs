@@ -31,6 +31,23 @@ public static class Noise
         return a + (b - a) * sx + (c - a) * sy + (a - b - c + d) * sx * sy;
     }
 
+    /// <summary>Smooth value noise in 0 … 1 on a lattice that repeats every <paramref name="period"/> cells: a picture made of it tiles without a seam.</summary>
+    public static float Periodic(float x, float y, int period, int seed)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var fx = x - x0;
+        var fy = y - y0;
+        var sx = fx * fx * (3 - 2 * fx);
+        var sy = fy * fy * (3 - 2 * fy);
+        float H(int i, int j) => Hash(((i % period) + period) % period, ((j % period) + period) % period, seed);
+        var a = H(x0, y0);
+        var b = H(x0 + 1, y0);
+        var c = H(x0, y0 + 1);
+        var d = H(x0 + 1, y0 + 1);
+        return a + (b - a) * sx + (c - a) * sy + (a - b - c + d) * sx * sy;
+    }
+
     /// <summary>Fractal sum of octaves, normalised to 0 … 1.</summary>
     public static float Fbm(float x, float y, int seed, int octaves = 4)
     {

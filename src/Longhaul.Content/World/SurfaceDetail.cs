@@ -49,24 +49,8 @@ public static class SurfaceDetail
         return 0.5f + blades * 0.12f + tufts * 0.14f - soil * 0.12f;
     }
 
-    // Value noise over a lattice of cells that repeats across the picture, so the picture tiles without a seam.
-    private static float Periodic(int x, int y, int cells, int seed)
-    {
-        var fx = x * cells / (float)Size;
-        var fy = y * cells / (float)Size;
-        var x0 = (int)MathF.Floor(fx);
-        var y0 = (int)MathF.Floor(fy);
-        var tx = fx - x0;
-        var ty = fy - y0;
-        tx = tx * tx * (3 - 2 * tx);
-        ty = ty * ty * (3 - 2 * ty);
-        float H(int i, int j) => Noise.Hash(i % cells, j % cells, seed);
-        var a = H(x0, y0);
-        var b = H(x0 + 1, y0);
-        var c = H(x0, y0 + 1);
-        var d = H(x0 + 1, y0 + 1);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
-    }
+    // Noise over a lattice of cells that repeats across the picture.
+    private static float Periodic(int x, int y, int cells, int seed) => Noise.Periodic(x * cells / (float)Size, y * cells / (float)Size, cells, seed);
 
     private static Texture Make(string name, Func<int, int, float> shade)
     {

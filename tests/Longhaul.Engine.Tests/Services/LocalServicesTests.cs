@@ -78,6 +78,36 @@ public sealed class LocalServicesTests
         Assert.NotNull(nobody.Problem);
     }
 
+    [Fact]
+    public void AnAddressNoBrowserCouldOpenIsShownForCopyingAndTheNumberParameterIsANumber()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false });
+        var links = new RecordingLinks { Works = false };
+        var clipboard = new Clipboard();
+        runtime.Services.Set(clipboard);
+        var panel = LinkPanel.For(runtime, links);
+        runtime.RunFrame(1f / 60f);
+        links.Open("https://longhaul.example/photos");
+        Assert.Equal("https://longhaul.example/photos", panel.Shown);
+        panel.Copy();
+        Assert.Equal("https://longhaul.example/photos", clipboard.Text);
+        panel.Close();
+        Assert.Null(panel.Shown);
+
+        var dir = Directory.CreateTempSubdirectory("longhaul-analytics-");
+        try
+        {
+            var analytics = new Analytics(Analytics.DefaultPath(dir.FullName)) { Consented = true };
+            analytics.LogEvent("free_money", "money", 2);
+            using var line = JsonDocument.Parse(File.ReadAllText(analytics.Path!));
+            Assert.Equal(2, line.RootElement.GetProperty("value").GetInt32());
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private sealed class RecordingLinks : Links
     {
         public List<string> Launched { get; } = new();
