@@ -96,7 +96,19 @@ public static class PlayScene
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
         {
-            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, findRoad = findRoad, findTurningRoom = findTurningRoom, laneOffset = AutoRoute.LaneOffset });
+            scene.Create("AutoDriver").AddComponent(new AutoDriver
+            {
+                gameManager = game,
+                findRoad = findRoad,
+                findTurningRoom = findTurningRoom,
+                laneOffset = AutoRoute.LaneOffset,
+                stops = [.. WorldLayout.Default.Stops.Select(s => new RoadStop(s.Marker.Position, s.Kind switch
+                {
+                    StopKind.Fuel => StopJob.Fuel,
+                    StopKind.Passenger => StopJob.Passengers,
+                    _ => StopJob.Cargo,
+                }))],
+            });
         }
         return game;
     }

@@ -33,6 +33,9 @@ public sealed class AutoDriver : Component
     /// <summary>Finds the turning room nearest a point (the towns' squares by their spawn points), or none.</summary>
     public Func<Vector3, TurningRoom?>? findTurningRoom;
 
+    /// <summary>The world's stops, which the pilot pulls in at when it wants what they offer.</summary>
+    public RoadStop[] stops = [];
+
     /// <summary>Distance of the driven lane from the road's centreline, as <see cref="findRoad"/> offsets it.</summary>
     public float laneOffset = 1.6f;
 
@@ -50,6 +53,9 @@ public sealed class AutoDriver : Component
     private AutoFerry? crossing;
     private bool plannedByFerry;
     private double ferryLooked = double.NegativeInfinity;
+    private (RoadStop Stop, Vector3[] Rejoin)? detour;
+    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
+    private readonly HashSet<Vector3> called = new();
 
     protected override void OnStart()
     {
@@ -116,7 +122,12 @@ public sealed class AutoDriver : Component
         panelWasShown = shown;
 
         var command = pilot.Drive(t.Position, t.Forward, speed);
-        if (crossing is not null && Cross(pilot, t.Position, speed))
+        if (detour is null && crossing is not { Current: AutoFerry.Step.WaitForFerry or AutoFerry.Step.Boarding or AutoFerry.Step.Riding })
+        {
+            LookForStop(pilot);
+        }
+        var hold = detour is not null ? PullIn(pilot, t.Position, speed) : crossing is not null && Cross(pilot, t.Position, speed);
+        if (hold)
         {
             command = new PilotCommand(0, 0, 1, MathF.Abs(speed) < 0.5f ? 1 : 0);
         }
@@ -180,7 +191,7 @@ public sealed class AutoDriver : Component
         var canCarry = AutoFerry.CanCarry(Ferry());
         // A route that may take the ferry but does not is the road route already; one over it must go round once it is away.
         var changed = canCarry ? !plannedByFerry : crossing is not null;
-        if (!changed || crossing is { Current: not AutoFerry.Step.ToLanding })
+        if (!changed || detour is not null || crossing is { Current: not AutoFerry.Step.ToLanding })
         {
             return;
         }
@@ -188,6 +199,81 @@ public sealed class AutoDriver : Component
         {
             pilot = replanned;
         }
+    }
+
+    // Twice a second: a stop the pilot wants just ahead beside its lane turns the route onto its pad.
+    private void LookForStop(AutoPilot autoPilot)
+    {
+        if (Runtime.Clock.GameTime - stopsLooked < 0.5)
+        {
+            return;
+        }
+        stopsLooked = Runtime.Clock.GameTime;
+        var side = gameManager!.lajurTraffic == 0 ? -1 : 1;
+        foreach (var stop in stops)
+        {
+            if (!Wants(stop) || called.Contains(stop.Marker) || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop.Marker, side) is not { } legs)
+            {
+                continue;
+            }
+            called.Add(stop.Marker);
+            detour = (stop, legs.Rejoin);
+            stoppedSince = double.NaN;
+            pulledIn = Runtime.Clock.GameTime;
+            Runtime.Log.Info("The autopilot pulls in at the passenger stop ahead.");
+            autoPilot.Reset(new RoutePath(legs.ToMarker), gameManager.player!.Transform.Position);
+            return;
+        }
+    }
+
+    // A bus (it has seats for passengers to walk to) calls at the passenger stops. Fuel stations are not pulled in at:
+    // their pumps stand in the way of a straight run onto the marker; a tank below half is still filled when the
+    // lane passes a pump's marker (AutoStops).
+    private bool Wants(RoadStop stop) =>
+        stop.Job == StopJob.Passengers && gameManager!.player?.GetComponentInChildren<WaypointManager>() is not null;
+
+    // On the way to a stop's marker; true when the vehicle is to stand still. It stops as soon as it stands on the
+    // marker (or at the leg's end); there the stop's job is done by the same buttons as anywhere (AutoStops), then the
+    // pilot rejoins its route. A stop it cannot reach within a minute is left.
+    private bool PullIn(AutoPilot autoPilot, Vector3 position, float speed)
+    {
+        var now = Runtime.Clock.GameTime;
+        var game = gameManager!;
+        if (double.IsNaN(stoppedSince))
+        {
+            var onMarker = game.Penumpang;
+            if (now - pulledIn > 60)
+            {
+                Runtime.Log.Warning("The autopilot could not reach the stop; it goes on.");
+                Rejoin(autoPilot, position);
+                return false;
+            }
+            if (!onMarker && autoPilot.Remaining >= 1)
+            {
+                return false;
+            }
+            if (MathF.Abs(speed) >= 0.5f)
+            {
+                return true;
+            }
+            stoppedSince = now;
+        }
+        var waited = now - stoppedSince;
+        // Passengers need time to walk to their seats once the marker has gone; a stop without any is left as soon.
+        var done = (!game.Penumpang && waited > 8) || waited > 25;
+        if (!done)
+        {
+            return true;
+        }
+        Rejoin(autoPilot, position);
+        return false;
+    }
+
+    private void Rejoin(AutoPilot autoPilot, Vector3 position)
+    {
+        Runtime.Log.Info("The autopilot rejoins its route.");
+        autoPilot.Reset(new RoutePath(detour!.Value.Rejoin), position);
+        detour = null;
     }
 
     // One frame of the crossing; true when the vehicle is to stand still.
