@@ -158,5 +158,18 @@ public class PhysicsBench
         physics.Step(0.02f);
     }
 
+    /// <summary>
+    /// What a window frame adds for drawing between steps: the 151 moving bodies put back to their step poses
+    /// and placed between their last two steps again.
+    /// </summary>
+    [Benchmark]
+    public void DrawBetweenSteps151()
+    {
+        physics.Interpolation = true;
+        IFrameSystem frame = physics;
+        frame.BeginFrame();
+        frame.BeforeUpdate();
+    }
+
     public int AwakeBodies => physics.AwakeBodyCount;
 }

@@ -123,6 +123,8 @@ public sealed class WindowHost : IDisposable
             return 3;
         }
         using var host = new WindowHost(runtime, options);
+        // Frames come at the display's rate, the physics at 50 Hz: moving bodies are drawn between their steps.
+        runtime.Physics.Interpolation = true;
         configure?.Invoke(host);
         return host.Loop();
     }

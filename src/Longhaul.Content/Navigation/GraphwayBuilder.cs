@@ -76,11 +76,17 @@ public static class RouteGuidanceScene
     /// <summary>Name of the guidance object.</summary>
     public const string GpsObjectName = "GraphwayGPS";
 
-    /// <summary>The route line's colour: a clear cyan that stands out against road, grass and sky.</summary>
-    public static readonly Color LineColor = new(0.10f, 0.85f, 1.00f);
+    /// <summary>The route line's colour: a clear cyan that stands out against road, grass and sky, a little see-through.</summary>
+    public static readonly Color LineColor = new(0.10f, 0.85f, 1.00f, 0.62f);
 
-    /// <summary>Width of the route line in metres: about half a lane, so it reads from the cab and the chase view.</summary>
-    public const float LineWidth = 1.6f;
+    /// <summary>Width of the route line in metres: a narrow strip on the lane, which leaves the road readable from the cab.</summary>
+    public const float LineWidth = 0.7f;
+
+    /// <summary>Width of the minimap's route line in metres: bold enough to follow from the map's height.</summary>
+    public const float MapLineWidth = 3.2f;
+
+    /// <summary>Spacing of the direction marks along the route line, in metres.</summary>
+    public const float MarkSpacing = 4f;
 
     /// <summary>
     /// How far the route line floats above the graph's points, which lie on the road's centreline: enough to stay
@@ -88,8 +94,28 @@ public static class RouteGuidanceScene
     /// </summary>
     public const float LineLift = 0.3f;
 
-    /// <summary>Adds the world's road graph and the route guidance to a driving scene.</summary>
-    public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, WorldLayout world)
+    /// <summary>
+    /// The route line's look: a faint band with a bright chevron every <see cref="MarkSpacing"/> metres pointing
+    /// the way to go (the texture runs along the line from the vehicle towards the destination).
+    /// </summary>
+    public static Material Marks => marks.Value;
+
+    private static readonly Lazy<Material> marks = new(() => new Material("Route Marks", Shaders.UnlitTransparent)
+    {
+        MainTexture = Texture.Generate(64, 32, (u, v) =>
+        {
+            // A chevron whose tip points along +u: its two arms run back to the band's edges.
+            var arm = MathF.Abs(u - (0.8f - 0.45f * MathF.Abs(v - 0.5f) * 2));
+            var onMark = arm < 0.11f && u > 0.2f;
+            return onMark ? new Color(1, 1, 1, 1) : new Color(1, 1, 1, 0.45f);
+        }),
+    });
+
+    /// <summary>
+    /// Adds the world's road graph and the route guidance to a driving scene; the line lies <paramref name="lane"/>
+    /// metres to the left of the road's middle (negative: to the right), on the lane traffic keeps to.
+    /// </summary>
+    public static (Graphway Graph, GraphwayGPS Gps) Build(Scene scene, WorldLayout world, float lane = 0)
     {
         var (nodes, roads, _) = RouteGraph.FromWorld(world);
         var graphway = GraphwayBuilder.Build(scene, nodes, roads, configure: g =>
@@ -98,7 +124,8 @@ public static class RouteGuidanceScene
             g.nodeSize = 4f;
         });
         graphway.Owner.AddComponent<GraphwayDebugView>();
-        graphway.Owner.AddComponent(new FerryLink { nodeA = world.Ferry.A.NodeId, nodeB = world.Ferry.B.NodeId });
+        var (ferryA, ferryB) = RouteGraph.FerryCrossing(world);
+        graphway.Owner.AddComponent(new FerryLink { nodeA = ferryA, nodeB = ferryB });
 
         var gpsObject = scene.Create(GpsObjectName);
         gpsObject.AddComponent(new LineRenderer
@@ -107,8 +134,23 @@ public static class RouteGuidanceScene
             Width = LineWidth,
             Color = LineColor,
             HeightOffset = LineLift,
+            LateralOffset = lane,
+            Material = Marks,
+            TextureLength = MarkSpacing,
         });
         var gps = gpsObject.AddComponent<GraphwayGPS>();
+
+        // The minimap's own copy of the route: wide and solid, on the layer only the map sees.
+        var mapLine = scene.Create(GpsObjectName + " Map", gpsObject);
+        mapLine.Layer = Play.MinimapScene.MapOnlyLayer;
+        mapLine.AddComponent(new LineRenderer
+        {
+            Alignment = LineAlignment.Flat,
+            Width = MapLineWidth,
+            Color = new Color(LineColor.R, LineColor.G, LineColor.B),
+            HeightOffset = LineLift,
+        });
+        mapLine.AddComponent(new RouteMapLine { source = gpsObject.GetComponent<LineRenderer>() });
         return (graphway, gps);
     }
 }

@@ -47,7 +47,8 @@ public static class RouteGraph
             chain.Add(c.B);
             for (var k = 0; k + 1 < chain.Count; k++)
             {
-                // The ferry's connection starts closed; the graph's ferry link opens it while a ferry can carry the vehicle.
+                // No ferry sails yet: its crossing is in the graph but closed, so the route line leads round the
+                // inlet as the vehicle must drive. The graph's ferry link opens it (Graphway.SetRoadOpen) while a ferry can carry the vehicle.
                 connections.Add(new GraphwayConnectionData(chain[k], chain[k + 1], type, Disabled: c.Ferry));
                 roads.Add(c.RoadId);
             }
@@ -55,7 +56,12 @@ public static class RouteGraph
         return (nodes, connections, roads);
     }
 
+    /// <summary>The two nodes the ferry's crossing joins in the graph that <see cref="FromWorld"/> makes.</summary>
+    public static (int A, int B) FerryCrossing(WorldLayout world) =>
+        world.Graph.Connections.Where(c => c.Ferry).Select(c => (c.A, c.B)).First();
+
     /// <summary>How far the road rises above the straight piece from one point to the other at a centreline point.</summary>
+
     public static float Rise(Vector3 from, Vector3 to, Vector3 roadPoint)
     {
         var plan = new Vector2(to.X - from.X, to.Z - from.Z);

@@ -92,7 +92,7 @@ public static class PlayScene
         Media.InterfaceSounds.Add(scene);
         DrivingScreen.Build(scene, game, game.cameraControl);
         DayNightScene.Build(scene);
-        Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default);
+        Navigation.RouteGuidanceScene.Build(scene, WorldLayout.Default, game.lajurTraffic == 0 ? AutoRoute.LaneOffset : -AutoRoute.LaneOffset);
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
         {

@@ -63,6 +63,8 @@ public static class VehicleTestDrive
             (new Vector3(14, 1.5f, 30), new Vector3(1, 3, 40)),
             (new Vector3(0, 2, 70), new Vector3(20, 4, 1)),
             (new Vector3(-6, 1, -18), new Vector3(4, 2, 4)),
+            // Right behind the start, nearer than the chase camera stands: the view must rise above the roof.
+            (new Vector3(0, 2, -9), new Vector3(16, 4, 1)),
         })
         {
             var block = scene.Create("Wall", at);

@@ -482,20 +482,25 @@ internal static class WorldDesign
         var min = WorldLayout.TileSize * (n - 1) + 150;
         var max = WorldLayout.TileSize * n - 150;
         var side = 1;
-        foreach (var road in roads.Where(r => r.Class is RoadClass.Main or RoadClass.Toll))
+        // Trackside cameras along every road a trip may take, close enough that one always sees the vehicle: on
+        // the verge every 300 m in the country (short of the trees, which keep 5 m from the road), over the
+        // pavement (short of the houses) every 150 m in town.
+        foreach (var road in roads)
         {
             var line = road.Centerline;
             var s = Geometry.ArcLengths(line);
-            for (var d = 200f; d < s[^1] - 100; d += 550)
+            for (var d = MathF.Min(100, s[^1] / 2); d < s[^1] - 20;)
             {
                 var (p, dir) = Geometry.Sample(line, d);
+                var town = CityAt(Geometry.Plan(p)) != 0;
+                d += town ? 150 : 300;
                 if (p.X <= min || p.X >= max)
                 {
                     continue;
                 }
-                var q = Geometry.Plan(p) + Geometry.Left(dir) * side * (road.HalfWidth + 16);
+                var q = Geometry.Plan(p) + Geometry.Left(dir) * side * (road.HalfWidth + (town ? 2.2f : 3));
                 side = -side;
-                cams.Add(Geometry.At(q, model.Height(q.X, q.Y) + 5));
+                cams.Add(Geometry.At(q, model.Height(q.X, q.Y) + 6));
             }
         }
         return new TileInfo(n, rescue, [.. filled], cams.ToImmutable());

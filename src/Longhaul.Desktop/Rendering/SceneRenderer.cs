@@ -106,11 +106,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        statics.Refresh();
         if (cameraCopy.Count > 0)
         {
-            // Under a covering screen the merging of static geometry waits until the world shows again.
-            statics.Refresh();
             texts.Prepare(runtime.Render.Texts);
+        }
+        else if (WorldCovered)
+        {
+            // Nothing is drawn under the screen: the time goes to uploading what the next visible frames will draw.
+            UploadAhead();
         }
         var anyScreen = false;
         foreach (var cam in cameraCopy)
@@ -156,6 +160,34 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private bool screenTarget;
+    private int uploadCursor;
+
+    /// <summary>Milliseconds a covered frame spends uploading meshes ahead of the frames that will draw them.</summary>
+    public double UploadBudgetMilliseconds { get; set; } = 4;
+
+    // Walks the renderers from where the last covered frame stopped, uploading near and far meshes within the budget.
+    private void UploadAhead()
+    {
+        var renderers = runtime.Render.Renderers;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var n = 0; n < renderers.Count; n++)
+        {
+            uploadCursor = uploadCursor >= renderers.Count - 1 ? 0 : uploadCursor + 1;
+            var r = renderers[uploadCursor];
+            if (r.Mesh is { } mesh && !StaticBatches.IsBatchable(r))
+            {
+                gpu.Upload(mesh);
+            }
+            if (r.FarMesh is { } far)
+            {
+                gpu.Upload(far);
+            }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
+            {
+                return;
+            }
+        }
+    }
 
     private void DrawCamera(ECamera cam)
     {
@@ -561,22 +593,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var tex = line.Material?.MainTexture is { } t ? gpu.Resolve(t) : gpu.White;
             var tint = line.Material?.Color ?? EColor.White;
+            // A flat line may lie beside its points (on a lane); its texture may repeat by distance along it.
+            var lateral = line.Alignment == LineAlignment.Flat ? line.LateralOffset : 0;
+            var along = 0f;
             Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(DrawMode.Quads);
             for (var i = 0; i + 1 < count; i++)
             {
                 var ta = i / (float)(count - 1);
                 var tb = (i + 1) / (float)(count - 1);
-                var a = linePoints[i];
-                var b = linePoints[i + 1];
+                var a = linePoints[i] + lineSides[i] * lateral;
+                var b = linePoints[i + 1] + lineSides[i + 1] * lateral;
                 var wa = lineSides[i] * line.WidthAt(ta) * 0.5f;
                 var wb = lineSides[i + 1] * line.WidthAt(tb) * 0.5f;
                 var ca = Convert.ToRaylib(line.ColorAt(ta) * tint);
                 var cb = Convert.ToRaylib(line.ColorAt(tb) * tint);
-                Vertex(a - wa, ca, ta, 0);
-                Vertex(a + wa, ca, ta, 1);
-                Vertex(b + wb, cb, tb, 1);
-                Vertex(b - wb, cb, tb, 0);
+                var ua = ta;
+                var ub = tb;
+                if (line.TextureLength > 0)
+                {
+                    ua = along / line.TextureLength;
+                    along += Vector3.Distance(a, b);
+                    ub = along / line.TextureLength;
+                }
+                Vertex(a - wa, ca, ua, 0);
+                Vertex(a + wa, ca, ua, 1);
+                Vertex(b + wb, cb, ub, 1);
+                Vertex(b - wb, cb, ub, 0);
             }
             Rlgl.End();
             Rlgl.SetTexture(0);

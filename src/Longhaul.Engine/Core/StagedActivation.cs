@@ -20,6 +20,21 @@ public sealed class StagedActivation : Component
     public void Add(SceneObject obj) => waiting.Add(obj);
 
     /// <inheritdoc/>
+    /// <summary>Activates the next waiting object now; false when none is left.</summary>
+    public bool ActivateNext()
+    {
+        while (next < waiting.Count)
+        {
+            var obj = waiting[next++];
+            if (obj.IsAlive)
+            {
+                obj.SetActive(true);
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected internal override void OnUpdate()
     {
         for (var k = 0; k < Math.Max(1, PerFrame) && next < waiting.Count; k++)

@@ -111,6 +111,18 @@ internal sealed class PhysicsBody
 
     public bool FellWarned;
 
+    /// <summary>The object's pose written after the last step, and the one before it, for drawing between steps.</summary>
+    public Vector3 TruePosition, PreviousPosition;
+
+    /// <summary>Rotations of the two poses.</summary>
+    public Quaternion TrueRotation, PreviousRotation;
+
+    /// <summary>Which of the poses are known; a move by code forgets both, so a jump is never drawn as a slide.</summary>
+    public bool HasTrue, HasPrevious;
+
+    /// <summary>The transform holds a drawn pose between the two steps, which the next frame puts back.</summary>
+    public bool Drawn;
+
     // Centre of mass in the owner's own space (unscaled, world units).
     public Vector3 CenterOfMass;
 

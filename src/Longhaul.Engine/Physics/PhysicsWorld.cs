@@ -194,6 +194,69 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <inheritdoc/>
     void IFrameSystem.Step(float dt) => Step(dt);
 
+    /// <summary>
+    /// Draw moving bodies between their last two steps. The physics steps at 50 Hz and a window draws at 60 or more,
+    /// so a frame falls between two steps: with this on, from the end of the frame's steps until the next frame
+    /// begins, every moving body's transform holds the pose it had at that moment between the steps (at most one
+    /// step behind), and the frame's logic, cameras and drawing see motion without a repeated or doubled step.
+    /// The true pose is put back before anything of the next frame runs. Off by default: headless runs and tests
+    /// read the poses of the last step.
+    /// </summary>
+    public bool Interpolation { get; set; }
+
+    /// <inheritdoc/>
+    void IFrameSystem.BeginFrame() => RestoreStepPoses();
+
+    /// <inheritdoc/>
+    void IFrameSystem.BeforeUpdate()
+    {
+        if (Interpolation && runtime.Clock.StepTime > 0)
+        {
+            DrawBetweenSteps(Math.Clamp(runtime.Clock.Accumulator / runtime.Clock.StepTime, 0f, 1f));
+        }
+    }
+
+    // Puts each moving body's transform at the pose a fraction of a step after its previous step's pose.
+    private void DrawBetweenSteps(float alpha)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (!pb.HasPrevious || pb.Body is not { IsActive: true })
+            {
+                continue;
+            }
+            var t = pb.Owner.Transform;
+            if (t.Version != pb.SyncedVersion)
+            {
+                continue; // moved by code since the step: that pose is the one to show
+            }
+            t.SetPositionAndRotation(Vector3.Lerp(pb.PreviousPosition, pb.TruePosition, alpha), Quaternion.Slerp(pb.PreviousRotation, pb.TrueRotation, alpha));
+            pb.SyncedVersion = t.Version;
+            pb.Drawn = true;
+        }
+    }
+
+    // The drawn poses go; the poses of the last step come back, unless code has moved a body meanwhile.
+    private void RestoreStepPoses()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var pb = bodies[i];
+            if (!pb.Drawn)
+            {
+                continue;
+            }
+            pb.Drawn = false;
+            var t = pb.Owner.Transform;
+            if (t.Version == pb.SyncedVersion)
+            {
+                t.SetPositionAndRotation(pb.TruePosition, pb.TrueRotation);
+                pb.SyncedVersion = t.Version;
+            }
+        }
+    }
+
     /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the frame loop calls this).</summary>
     public void Step(float dt)
     {
@@ -762,6 +825,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var t = pb.Owner.Transform;
             if (t.Version != pb.SyncedVersion)
             {
+                pb.HasTrue = pb.HasPrevious = false;
                 var rotation = t.Rotation;
                 b.Orientation = rotation.J();
                 b.Position = ToLocal(t.Position) + Vector3.Transform(pb.CenterOfMass, rotation).J();
@@ -797,8 +861,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             }
             var t = pb.Owner.Transform;
             var rot = b.Orientation.V();
-            t.SetPositionAndRotation(BodyObjectPosition(pb), rot);
+            var position = BodyObjectPosition(pb);
+            t.SetPositionAndRotation(position, rot);
             pb.SyncedVersion = t.Version;
+            if (pb.HasTrue)
+            {
+                pb.PreviousPosition = pb.TruePosition;
+                pb.PreviousRotation = pb.TrueRotation;
+                pb.HasPrevious = true;
+            }
+            pb.TruePosition = position;
+            pb.TrueRotation = rot;
+            pb.HasTrue = true;
         }
         for (var i = 0; i < kinematicMoved.Count; i++)
         {

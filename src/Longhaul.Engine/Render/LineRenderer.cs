@@ -91,6 +91,15 @@ public sealed class LineRenderer : Component
     /// <summary>Lifts the ribbon along world +y by this many metres (keeps a route line above the road).</summary>
     public float HeightOffset { get; set; }
 
+    /// <summary>
+    /// Moves a flat ribbon sideways by this many metres, towards the left of the direction its points run (negative:
+    /// the right); a route line through the middle of the road then lies on the lane that traffic keeps to.
+    /// </summary>
+    public float LateralOffset { get; set; }
+
+    /// <summary>Metres of line per repeat of the material's texture (marks at a steady spacing); 0 stretches it once over the line.</summary>
+    public float TextureLength { get; set; }
+
     /// <summary>Sets one point.</summary>
     public void SetPosition(int index, Vector3 position)
     {

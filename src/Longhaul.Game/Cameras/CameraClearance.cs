@@ -7,13 +7,16 @@ namespace Longhaul.Game.Cameras;
 
 /// <summary>
 /// Keeps an outside camera out of walls and out of the vehicle it looks at. The camera comes in front of a wall
-/// behind it; when the wall is nearer than the vehicle's own end, so that there is no room between the two, it
+/// behind it; when the wall is so near the vehicle's end that there is no room to see more than the tail, it
 /// rises above the roof and looks down, as a chase camera backed against a building would.
 /// </summary>
 public static class CameraClearance
 {
     // Clearance above the roof when the camera has to rise.
-    private const float AboveRoof = 1.5f;
+    private const float AboveRoof = 3.5f;
+
+    // Least room between the vehicle's end and a wall for the camera to stay low between them.
+    private const float ViewingGap = 3f;
 
     /// <summary>
     /// Where a camera that wants to be at <paramref name="wanted"/>, looking back at <paramref name="pivot"/> on the
@@ -36,14 +39,19 @@ public static class CameraClearance
         var outside = box is { } b ? ExitDistance(b.Min, b.Max, localFrom, localDirection) : 0;
         var reach = MathF.Max(length, outside);
         var free = vehicle.SphereCastFreeDistance(pivot, direction, radius, reach, layerMask);
-        if (free >= outside)
+        if (free >= reach)
         {
-            return pivot + direction * MathF.Max(MathF.Min(free, reach), outside);
+            return pivot + direction * reach;
         }
-        // No room between the vehicle and the wall: above the roof, over the end the camera was trailing.
+        if (free >= outside + ViewingGap)
+        {
+            return pivot + direction * free;
+        }
+        // No room between the vehicle and the wall to see more than its tail: above the roof, over the end the
+        // camera was trailing.
         var roof = box is { } r ? r.Max.Y : localFrom.Y;
         var flat = new Vector3(direction.X, 0, direction.Z);
-        var back = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * MathF.Min(free, outside) * 0.5f : Vector3.Zero;
+        var back = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) * MathF.Max(MathF.Min(free, outside) - radius, 0) : Vector3.Zero;
         var top = transform.TransformPoint(new Vector3(localFrom.X, roof + AboveRoof, localFrom.Z));
         return top + back;
     }

@@ -37,12 +37,9 @@ public sealed class FerryLink : Component
             ferry = Runtime.Objects.FindFirst<FerryShuttle>();
         }
         var open = AutoFerry.CanCarry(ferry is not null && SceneObject.Exists(ferry.Owner) ? ferry : null);
-        if (open == Open || graph is null || !graph.nodes.ContainsKey(nodeA) || !graph.nodes.ContainsKey(nodeB))
+        if (open != Open && graph is not null && graph.SetRoadOpen(nodeA, nodeB, open))
         {
-            return;
+            Open = open;
         }
-        graph.nodes[nodeA].UpdateConnection(nodeB, !open);
-        graph.nodes[nodeB].UpdateConnection(nodeA, !open);
-        Open = open;
     }
 }

@@ -160,6 +160,22 @@ public sealed class Graphway : Component
         return place < 0 ? -1 : index.Nodes[place].nodeID;
     }
 
+    /// <summary>
+    /// Opens or closes the road between two nodes, both ways (for example the ferry's crossing, open only while a
+    /// ferry can carry the vehicle). False when the graph holds no such road; searches take the change at once.
+    /// </summary>
+    public bool SetRoadOpen(int nodeIDA, int nodeIDB, bool open)
+    {
+        if (!nodes.TryGetValue(nodeIDA, out var a) || !nodes.TryGetValue(nodeIDB, out var b)
+            || !(a.connections.ContainsKey(nodeIDB) || b.connections.ContainsKey(nodeIDA)))
+        {
+            return false;
+        }
+        a.UpdateConnection(nodeIDB, !open);
+        b.UpdateConnection(nodeIDA, !open);
+        return true;
+    }
+
     /// <summary>The cost of the connection from one node to another: the straight-line distance between them.</summary>
     public float CalculatePathLength(int nodeIDFrom, int nodeIDTo)
     {

@@ -1,5 +1,4 @@
 using Longhaul.Engine;
-using Longhaul.Engine.Physics;
 using Longhaul.Engine.Services;
 
 namespace Longhaul.Game.Trip;
@@ -94,7 +93,7 @@ public sealed partial class GameManager
         }
         if (rewardedTeleport)
         {
-            TeleportToRescuePoint();
+            TeleportToRescue();
             rewardedTeleport = false;
         }
         if (rewardedfuelunlimited)
@@ -198,22 +197,6 @@ public sealed partial class GameManager
         ShowRewarded(ref rewardedfuelunlimited);
         SndPlayer.playClick();
         GameEvents.Log(Runtime, "tombol_unlimited_bbm", "unlimited_bbm");
-    }
-
-    /// <summary>The vehicle stands at the tile's rescue point, at rest.</summary>
-    public void TeleportToRescuePoint()
-    {
-        if (player is null || Crane is null)
-        {
-            Runtime.Log.Warning("There is no rescue point on this tile; the vehicle stays where it is.");
-            return;
-        }
-        player.Transform.SetPositionAndRotation(Crane.Position, Crane.Rotation);
-        if (player.GetComponent<Rigidbody>() is { } body)
-        {
-            body.Velocity = System.Numerics.Vector3.Zero;
-            body.AngularVelocity = System.Numerics.Vector3.Zero;
-        }
     }
 
     private void GrantUnlimitedFuel()

@@ -1,3 +1,5 @@
+using Longhaul.Engine;
+
 namespace Longhaul.Game.Trip;
 
 public sealed partial class GameManager
@@ -37,6 +39,32 @@ public sealed partial class GameManager
         while (!Runtime.Physics.SyncPending(SettleBudgetMilliseconds))
         {
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Brings to life, behind the loading screen, what a tile would otherwise switch on over the seconds after it
+    /// shows (its far collision and building solids), with the bodies built as they come: no step after the screen
+    /// clears has a mesh to build.
+    /// </summary>
+    private System.Collections.IEnumerator FinishStaging(string tileScene)
+    {
+        if (Runtime.Scenes.Get(tileScene) is not { } scene)
+        {
+            yield break;
+        }
+        var stages = scene.Roots.SelectMany(r => r.GetComponentsInChildren<StagedActivation>()).ToList();
+        foreach (var staging in stages)
+        {
+            while (staging.Remaining > 0)
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < SettleBudgetMilliseconds && staging.ActivateNext())
+                {
+                    Runtime.Physics.SyncPending(SettleBudgetMilliseconds);
+                }
+                yield return null;
+            }
         }
     }
 

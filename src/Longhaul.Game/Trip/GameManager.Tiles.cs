@@ -146,6 +146,7 @@ public sealed partial class GameManager
         KeepPlayerOutOf(currentScene);
         yield return Runtime.Scenes.UnloadOverFrames(currentScene);
         CentrePhysicsOn(nextScene);
+        yield return FinishStaging(nextScene);
         yield return SettlePhysics();
         ResumeGameClock();
         Runtime.Physics.Focus = focus;

@@ -85,6 +85,36 @@ public sealed class RouteGuidanceSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_ferry_crossing_is_closed_until_a_ferry_opens_it_and_the_way_leads_round_the_inlet_meanwhile()
+    {
+        var graph = Graphway.instance!;
+        var (a, b) = RouteGraph.FerryCrossing(WorldLayout.Default);
+        var west = WorldLayout.Default.Ferry.A.Berth.Position;
+        var east = WorldLayout.Default.Ferry.B.Berth.Position;
+        float Way()
+        {
+            GwWaypoint[]? found = null;
+            graph.PathFind(west, east, path => found = path);
+            for (var i = 0; i < 600 && found is null; i++)
+            {
+                runtime.RunFrame(1f / 60f);
+            }
+            Assert.NotNull(found);
+            return found!.Zip(found.Skip(1), (p, q) => Vector3.Distance(p.position, q.position)).Sum();
+        }
+        var round = Way();
+        Assert.True(graph.SetRoadOpen(a, b, true));
+        var across = Way();
+        Assert.True(graph.SetRoadOpen(a, b, false));
+        var roundAgain = Way();
+        // Across the water is well under a kilometre; round the inlet by road is several.
+        Assert.True(across < 1500, $"open ferry: {across:F0} m");
+        Assert.True(round > 3 * across, $"closed ferry: {round:F0} m against {across:F0} m across");
+        Assert.Equal(round, roundAgain, 1);
+        Assert.False(graph.SetRoadOpen(a, -12345, true));
+    }
+
+    [Fact]
     public void RouteLineLeadsFromTheVehicleOverRoadNodesToTheDestination()
     {
         var gpsObject = runtime.Objects.Find(RouteGuidanceScene.GpsObjectName)!;

@@ -111,6 +111,48 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void The_drivers_seat_sees_with_an_85_degree_field_of_view()
+    {
+        var (controller, _, _, _) = Scene();
+        var lens = controller.Owner.AddComponent(new Longhaul.Engine.Render.Camera { FieldOfView = 60 });
+        controller.Driver.Initialize(controller.Transform);
+        controller.CameraSopir();
+        runtime.RunFrame(Dt);
+        Assert.Equal(85f, lens.FieldOfView);
+    }
+
+    // A mode that counts the controller's calls into it.
+    private sealed class CountingMode : CameraMode
+    {
+        public int Leaves;
+
+        public override void Leave(Transform camera, Transform? target, Vector3 targetOffset) => Leaves++;
+    }
+
+    [Fact]
+    public void Disabling_the_controller_lets_the_current_mode_leave()
+    {
+        var (controller, _, _, _) = Scene();
+        var mode = new CountingMode();
+        controller.m_cameraModes[controller.mode] = mode;
+        controller.Enabled = false;
+        Assert.Equal(1, mode.Leaves);
+    }
+
+    [Fact]
+    public void Holding_C_steps_once_not_every_frame()
+    {
+        var (controller, _, _, _) = Scene();
+        runtime.Input.Next.PressKey(Longhaul.Engine.Input.Key.C);
+        for (var i = 0; i < 20; i++)
+        {
+            runtime.Input.Next.SetKey(Longhaul.Engine.Input.Key.C, true);
+            runtime.RunFrame(Dt);
+        }
+        Assert.Equal((int)Mode.Orbit, controller.mode);
+    }
+
+    [Fact]
     public void Without_an_eye_point_the_cab_view_sits_at_the_vehicle()
     {
         var (controller, vehicle, _, _) = Scene(eyePoint: false);

@@ -61,14 +61,14 @@ public sealed class CameraMouseOrbitTests : IDisposable
 
     [Theory]
     [InlineData(true, false, 11.7f)]   // nothing behind: the full distance less the near plane, the bus's own box unseen
-    [InlineData(true, true, 7.8f)]     // a wall 8 m behind: the camera stops short of it
+    [InlineData(true, true, 10.3f)]    // a wall 10.5 m behind: the camera stops short of it
     [InlineData(false, true, 12f)]     // obstacle test off: the camera goes through the wall
     public void The_obstacle_test_sees_walls_but_not_the_vehicle_itself(bool collisions, bool wall, float expected)
     {
         controller.cameraCollisions = collisions;
         if (wall)
         {
-            Wall(-8.5f);
+            Wall(-11f);
         }
         runtime.RunFrame(Dt);
         Assert.Equal(expected, CameraDistance(), 0.1f);
@@ -78,8 +78,9 @@ public sealed class CameraMouseOrbitTests : IDisposable
     [Theory]
     [InlineData(Mode.Orbit, 3f, null, false)]    // zoomed right in: the camera stays behind the tail, not in the bus
     [InlineData(Mode.Orbit, 12f, -4f, true)]     // a wall nearer than the tail: above the roof
-    [InlineData(Mode.Follow, 12f, -8.5f, false)] // a wall behind the chase camera: in front of it
-    [InlineData(Mode.Follow, 12f, -4f, true)]    // no room at all behind: above the roof, looking down
+    [InlineData(Mode.Follow, 12f, -11.5f, false)] // a wall behind the chase camera: in front of it
+    [InlineData(Mode.Follow, 12f, -8.5f, true)]   // 2 m behind the tail: too near to see past it, above the roof
+    [InlineData(Mode.Follow, 12f, -4f, true)]     // no room at all behind: above the roof, looking down
     [InlineData(Mode.Follow, 12f, null, false)]
     public void Outside_cameras_stay_out_of_the_vehicle_and_out_of_walls(Mode mode, float zoom, float? wallZ, bool risen)
     {

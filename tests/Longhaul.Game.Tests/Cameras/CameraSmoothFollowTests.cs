@@ -97,6 +97,20 @@ public sealed class CameraSmoothFollowTests : IDisposable
     }
 
     [Fact]
+    public void A_climb_is_not_motion_the_camera_swings_for()
+    {
+        // Up a steep ramp at 3 units a second while creeping sideways at 0.8: only the creep counts, and it is too slow.
+        var follow = Follow();
+        follow.m_smoothTargetAngle = 0;
+        var climb = new Vector3(0.8f * Dt, 3 * Dt, 0);
+        for (var i = 0; i < 120; i++)
+        {
+            Frame(follow, climb);
+        }
+        Assert.Equal(0f, follow.m_smoothTargetAngle);
+    }
+
+    [Fact]
     public void Heading_change_across_the_back_takes_the_short_way()
     {
         var follow = Follow();
