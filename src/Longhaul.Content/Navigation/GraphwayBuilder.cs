@@ -124,6 +124,8 @@ public static class RouteGuidanceScene
             g.nodeSize = 4f;
         });
         graphway.Owner.AddComponent<GraphwayDebugView>();
+        var (ferryA, ferryB) = RouteGraph.FerryCrossing(world);
+        graphway.Owner.AddComponent(new FerryLink { nodeA = ferryA, nodeB = ferryB });
 
         var gpsObject = scene.Create(GpsObjectName);
         gpsObject.AddComponent(new LineRenderer

@@ -47,8 +47,8 @@ public static class RouteGraph
             chain.Add(c.B);
             for (var k = 0; k + 1 < chain.Count; k++)
             {
-                // No ferry sails yet: its crossing is in the graph but closed, so the route line leads round the
-                // inlet as the vehicle must drive. The ferry opens it (Graphway.SetRoadOpen) while it can carry one.
+                // The ferry's crossing starts closed, so the route line leads round the inlet; the graph's ferry link
+                // opens it (Graphway.SetRoadOpen) while a ferry can carry the vehicle.
                 connections.Add(new GraphwayConnectionData(chain[k], chain[k + 1], type, Disabled: c.Ferry));
                 roads.Add(c.RoadId);
             }

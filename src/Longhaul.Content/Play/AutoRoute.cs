@@ -6,15 +6,20 @@ namespace Longhaul.Content.Play;
 
 /// <summary>
 /// The road an autopilot drives from one point of the world to another: the shortest way over the route graph
-/// (no ferry, one-way roads respected), traced along the roads' centrelines and moved onto the kerb-side lane.
+/// (one-way roads respected), traced along the roads' centrelines and moved onto the kerb-side lane. The ferry is
+/// taken only when asked for: its leg runs from the road's end to the middle of the deck at one berth, then from the
+/// other berth's deck to its road, so that the two berths follow each other on the line.
 /// </summary>
 public static class AutoRoute
 {
     /// <summary>Distance of the driven line from the centreline, towards the side traffic keeps to.</summary>
     public const float LaneOffset = 1.6f;
 
-    /// <summary>The driving line from <paramref name="from"/> to <paramref name="to"/>, or empty when no road joins them.</summary>
-    public static Vector3[] Between(WorldLayout world, Vector3 from, Vector3 to, int lajurTraffic)
+    /// <summary>
+    /// The driving line from <paramref name="from"/> to <paramref name="to"/>, or empty when no road joins them; over
+    /// the ferry too when <paramref name="ferry"/> says a ferry can carry the vehicle.
+    /// </summary>
+    public static Vector3[] Between(WorldLayout world, Vector3 from, Vector3 to, int lajurTraffic, bool ferry = false)
     {
         var graph = world.Graph;
         if (graph.Nodes.Length == 0)
@@ -23,7 +28,7 @@ public static class AutoRoute
         }
         var start = Nearest(graph, from);
         var goal = Nearest(graph, to);
-        var path = ShortestPath(graph, start, goal);
+        var path = ShortestPath(graph, start, goal, ferry);
         if (path is null)
         {
             return [];
@@ -38,6 +43,12 @@ public static class AutoRoute
             var b = graph.Nodes[node].Position;
             if (roadId < 0 || roadId >= world.Roads.Length)
             {
+                if (roadId == FerryLeg)
+                {
+                    var (near, far) = world.Ferry.A.NodeId == node ? (world.Ferry.B, world.Ferry.A) : (world.Ferry.A, world.Ferry.B);
+                    centre.Add(near.Berth.Position with { Y = a.Y });
+                    centre.Add(far.Berth.Position with { Y = b.Y });
+                }
                 centre.Add(b);
                 continue;
             }
@@ -102,8 +113,11 @@ public static class AutoRoute
         return best;
     }
 
+    // The road number a path step over the ferry carries.
+    private const int FerryLeg = -2;
+
     // Dijkstra over straight-line lengths; returns (node, road taken to reach it) from start to goal.
-    private static List<(int Node, int Road)>? ShortestPath(RoadGraph graph, int start, int goal)
+    private static List<(int Node, int Road)>? ShortestPath(RoadGraph graph, int start, int goal, bool ferry)
     {
         var count = graph.Nodes.Length;
         var links = new List<(int To, int Road, float Length)>[count];
@@ -113,18 +127,19 @@ public static class AutoRoute
         }
         foreach (var c in graph.Connections)
         {
-            if (c.Ferry)
+            if (c.Ferry && !ferry)
             {
                 continue;
             }
             var length = Vector3.Distance(graph.Nodes[c.A].Position, graph.Nodes[c.B].Position);
+            var road = c.Ferry ? FerryLeg : c.RoadId;
             if (c.Type != ConnectionType.UnidirectionalBToA)
             {
-                links[c.A].Add((c.B, c.RoadId, length));
+                links[c.A].Add((c.B, road, length));
             }
             if (c.Type != ConnectionType.UnidirectionalAToB)
             {
-                links[c.B].Add((c.A, c.RoadId, length));
+                links[c.B].Add((c.A, road, length));
             }
         }
         var distance = new float[count];

@@ -27,7 +27,7 @@ public static class PlayScene
     {
         var world = WorldLayout.Default;
         var spawns = world.SpawnPoints.Select(s => new SpawnPoint(s.Name, s.Place.Position, s.Place.Rotation)).ToArray();
-        Register(runtime, spawns, (from, to, lajur) => AutoRoute.Between(world, from, to, lajur), p => TurningRoomNear(world, p));
+        Register(runtime, spawns, (from, to, lajur, ferry) => AutoRoute.Between(world, from, to, lajur, ferry), p => TurningRoomNear(world, p));
     }
 
     // The turning squares beside the spawn points, for an autopilot that starts facing away from its road.
@@ -35,12 +35,12 @@ public static class PlayScene
         world.TurningNear(p, TurnRound.Reach) is { } square ? new TurningRoom(square.Centre, City.TurningLoopRadius) : null;
 
     /// <summary>Registers "Play" with spawn points and, for the autopilot, a way to find the road between two points.</summary>
-    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null,
+    public static void Register(Runtime runtime, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, bool, Vector3[]>? findRoad = null,
         Func<Vector3, TurningRoom?>? findTurningRoom = null) =>
         runtime.Scenes.Register(Name, scene => Build(scene, spawns, findRoad, findTurningRoom));
 
     /// <summary>Builds the driving scene into <paramref name="scene"/>.</summary>
-    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, Vector3[]>? findRoad = null,
+    public static GameManager Build(Scene scene, IReadOnlyList<SpawnPoint> spawns, Func<Vector3, Vector3, int, bool, Vector3[]>? findRoad = null,
         Func<Vector3, TurningRoom?>? findTurningRoom = null)
     {
         var runtime = scene.Runtime;
@@ -94,7 +94,19 @@ public static class PlayScene
 
         if (runtime.Services.Get<AutoDriveRequest>() is not null)
         {
-            scene.Create("AutoDriver").AddComponent(new AutoDriver { gameManager = game, findRoad = findRoad, findTurningRoom = findTurningRoom, laneOffset = AutoRoute.LaneOffset });
+            scene.Create("AutoDriver").AddComponent(new AutoDriver
+            {
+                gameManager = game,
+                findRoad = findRoad,
+                findTurningRoom = findTurningRoom,
+                laneOffset = AutoRoute.LaneOffset,
+                stops = [.. WorldLayout.Default.Stops.Select(s => new RoadStop(s.Marker.Position, s.Kind switch
+                {
+                    StopKind.Fuel => StopJob.Fuel,
+                    StopKind.Passenger => StopJob.Passengers,
+                    _ => StopJob.Cargo,
+                }))],
+            });
         }
         return game;
     }

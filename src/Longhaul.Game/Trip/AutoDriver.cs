@@ -3,6 +3,7 @@ using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Engine.Vehicles;
+using Longhaul.Game.Ambience;
 using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Trip;
@@ -23,11 +24,17 @@ public sealed class AutoDriver : Component
     /// <summary>The trip.</summary>
     public GameManager? gameManager;
 
-    /// <summary>Finds the driving line from a point to another for a side of the road (from the world's road graph).</summary>
-    public Func<Vector3, Vector3, int, Vector3[]>? findRoad;
+    /// <summary>
+    /// Finds the driving line from a point to another for a side of the road (from the world's road graph), over the
+    /// ferry when the last argument says a ferry can carry the vehicle.
+    /// </summary>
+    public Func<Vector3, Vector3, int, bool, Vector3[]>? findRoad;
 
     /// <summary>Finds the turning room nearest a point (the towns' squares by their spawn points), or none.</summary>
     public Func<Vector3, TurningRoom?>? findTurningRoom;
+
+    /// <summary>The world's stops, which the pilot pulls in at when it wants what they offer.</summary>
+    public RoadStop[] stops = [];
 
     /// <summary>Distance of the driven lane from the road's centreline, as <see cref="findRoad"/> offsets it.</summary>
     public float laneOffset = 1.6f;
@@ -43,6 +50,13 @@ public sealed class AutoDriver : Component
     private double startTime;
     private bool panelWasShown;
     private Transmisi? selectorFound;
+    private FerryShuttle? ferryFound;
+    private AutoFerry? crossing;
+    private bool plannedByFerry;
+    private double ferryLooked = double.NegativeInfinity;
+    private (RoadStop Stop, Vector3[] Rejoin)? detour;
+    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
+    private readonly HashSet<Vector3> called = new();
 
     protected override void OnStart()
     {
@@ -81,7 +95,17 @@ public sealed class AutoDriver : Component
                 $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
         }
-        pilot ??= MakePilot(player);
+        var body = player.GetComponent<Rigidbody>();
+        var t = player.Transform;
+        var speed = body is null ? 0 : Vector3.Dot(body.Velocity, t.Forward);
+        if (pilot is null)
+        {
+            pilot = MakePilot(player);
+        }
+        else
+        {
+            Replan(player);
+        }
         if (pilot is null)
         {
             return;
@@ -98,12 +122,18 @@ public sealed class AutoDriver : Component
         }
         panelWasShown = shown;
 
-        var t = player.Transform;
-        var body = player.GetComponent<Rigidbody>();
-        var speed = body is null ? 0 : Vector3.Dot(body.Velocity, t.Forward);
         caution ??= new TrafficCaution(player);
         pilot.SpeedCap = caution.SpeedLimit(speed);
         var command = pilot.Drive(t.Position, t.Forward, speed);
+        if (detour is null && crossing is not { Current: AutoFerry.Step.WaitForFerry or AutoFerry.Step.Boarding or AutoFerry.Step.Riding })
+        {
+            LookForStop(pilot);
+        }
+        var hold = detour is not null ? PullIn(pilot, t.Position, speed) : crossing is not null && Cross(pilot, t.Position, speed);
+        if (hold)
+        {
+            command = new PilotCommand(0, 0, 1, MathF.Abs(speed) < 0.5f ? 1 : 0);
+        }
         GameInput.VehicleSteer(command.Steer);
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
@@ -147,19 +177,156 @@ public sealed class AutoDriver : Component
         return ResultLine!;
     }
 
-    private AutoPilot? MakePilot(SceneObject player)
+    // The ferry the pilot may take: looked for again at most once a second (its tile may load or unload meanwhile).
+    private FerryShuttle? Ferry()
+    {
+        if (Runtime.Clock.GameTime - ferryLooked >= 1 || (ferryFound is not null && !SceneObject.Exists(ferryFound.Owner)))
+        {
+            ferryLooked = Runtime.Clock.GameTime;
+            ferryFound = Runtime.Objects.FindFirst<FerryShuttle>();
+        }
+        return ferryFound is not null && SceneObject.Exists(ferryFound.Owner) ? ferryFound : null;
+    }
+
+    // Until it is on its way over the ferry, the pilot takes the other way as soon as the ferry comes or goes.
+    private void Replan(SceneObject player)
+    {
+        var canCarry = AutoFerry.CanCarry(Ferry());
+        // A route that may take the ferry but does not is the road route already; one over it must go round once it is away.
+        var changed = canCarry ? !plannedByFerry : crossing is not null;
+        if (!changed || detour is not null || crossing is { Current: not AutoFerry.Step.ToLanding })
+        {
+            return;
+        }
+        if (MakePilot(player, quiet: true) is { } replanned)
+        {
+            pilot = replanned;
+        }
+    }
+
+    // Twice a second: a stop the pilot wants just ahead beside its lane turns the route onto its pad.
+    private void LookForStop(AutoPilot autoPilot)
+    {
+        if (Runtime.Clock.GameTime - stopsLooked < 0.5)
+        {
+            return;
+        }
+        stopsLooked = Runtime.Clock.GameTime;
+        var side = gameManager!.lajurTraffic == 0 ? -1 : 1;
+        foreach (var stop in stops)
+        {
+            if (!Wants(stop) || called.Contains(stop.Marker) || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop.Marker, side) is not { } legs)
+            {
+                continue;
+            }
+            called.Add(stop.Marker);
+            detour = (stop, legs.Rejoin);
+            stoppedSince = double.NaN;
+            pulledIn = Runtime.Clock.GameTime;
+            Runtime.Log.Info("The autopilot pulls in at the passenger stop ahead.");
+            autoPilot.Reset(new RoutePath(legs.ToMarker), gameManager.player!.Transform.Position);
+            return;
+        }
+    }
+
+    // A bus (it has seats for passengers to walk to) calls at the passenger stops. Fuel stations are not pulled in at:
+    // their pumps stand in the way of a straight run onto the marker; a tank below half is still filled when the
+    // lane passes a pump's marker (AutoStops).
+    private bool Wants(RoadStop stop) =>
+        stop.Job == StopJob.Passengers && gameManager!.player?.GetComponentInChildren<WaypointManager>() is not null;
+
+    // On the way to a stop's marker; true when the vehicle is to stand still. It stops as soon as it stands on the
+    // marker (or at the leg's end); there the stop's job is done by the same buttons as anywhere (AutoStops), then the
+    // pilot rejoins its route. A stop it cannot reach within a minute is left.
+    private bool PullIn(AutoPilot autoPilot, Vector3 position, float speed)
+    {
+        var now = Runtime.Clock.GameTime;
+        var game = gameManager!;
+        if (double.IsNaN(stoppedSince))
+        {
+            var onMarker = game.Penumpang;
+            if (now - pulledIn > 60)
+            {
+                Runtime.Log.Warning("The autopilot could not reach the stop; it goes on.");
+                Rejoin(autoPilot, position);
+                return false;
+            }
+            if (!onMarker && autoPilot.Remaining >= 1)
+            {
+                return false;
+            }
+            if (MathF.Abs(speed) >= 0.5f)
+            {
+                return true;
+            }
+            stoppedSince = now;
+        }
+        var waited = now - stoppedSince;
+        // Passengers need time to walk to their seats once the marker has gone; a stop without any is left as soon.
+        var done = (!game.Penumpang && waited > 8) || waited > 25;
+        if (!done)
+        {
+            return true;
+        }
+        Rejoin(autoPilot, position);
+        return false;
+    }
+
+    private void Rejoin(AutoPilot autoPilot, Vector3 position)
+    {
+        Runtime.Log.Info("The autopilot rejoins its route.");
+        autoPilot.Reset(new RoutePath(detour!.Value.Rejoin), position);
+        detour = null;
+    }
+
+    // One frame of the crossing; true when the vehicle is to stand still.
+    private bool Cross(AutoPilot autoPilot, Vector3 position, float speed)
+    {
+        var ferry = Ferry();
+        var sight = ferry is null
+            ? new FerrySight(-1, false, false)
+            : new FerrySight(ferry.Berth, ferry.kapalWalk?.Carries ?? false, gameManager!.KapalMaju);
+        var legDone = autoPilot.Remaining < 1 && MathF.Abs(speed) < 0.5f;
+        var (action, leg) = crossing!.Advance(legDone, sight);
+        if (leg is not null)
+        {
+            Runtime.Log.Info($"The autopilot {(crossing.Current == AutoFerry.Step.Boarding ? "drives onto the ferry" : "drives off the ferry")}.");
+            autoPilot.Reset(new RoutePath(leg), position);
+        }
+        if (action == FerryAction.Press)
+        {
+            Runtime.Log.Info("The autopilot starts the ferry.");
+            gameManager!.TombolKapalMaju();
+        }
+        return action != FerryAction.Drive;
+    }
+
+    private AutoPilot? MakePilot(SceneObject player, bool quiet = false)
     {
         var finish = gameManager!.finishPoint;
+        var ferry = Ferry();
+        var byFerry = AutoFerry.CanCarry(ferry);
         var road = finish is null || findRoad is null
             ? []
-            : findRoad(player.Transform.Position, finish.Transform.Position, gameManager.lajurTraffic);
+            : findRoad(player.Transform.Position, finish.Transform.Position, gameManager.lajurTraffic, byFerry);
         if (road.Length < 2)
         {
+            if (quiet)
+            {
+                return null;
+            }
             Runtime.Log.Error("The autopilot found no road to the finish.");
             End("finish: not reached; the autopilot found no road to the finish", false);
             return null;
         }
         road = TurnedRound(road, player.Transform);
+        plannedByFerry = byFerry;
+        crossing = byFerry ? AutoFerry.Plan(road, ferry!.berthA, ferry.berthB) : null;
+        if (crossing is not null)
+        {
+            Runtime.Log.Info("The autopilot's route goes over the ferry.");
+            road = crossing.Approach;
+        }
         var autoPilot = new AutoPilot(new RoutePath(road));
         // Full steering means the vehicle's own lock, which differs between a coach and a small truck.
         if (player.GetComponent<VehicleController>() is { MaxSteerAngle: > 0 } vehicle)

@@ -134,6 +134,36 @@ public sealed class RouteGuidanceSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheFerryConnectionIsOpenOnlyWhileAFerryCanCarryTheVehicle()
+    {
+        var ferry = WorldLayout.Default.Ferry;
+        var graph = runtime.Objects.Find(GraphwayBuilder.ObjectName)!.GetComponent<Graphway>()!;
+        bool Closed() => graph.nodes[ferry.A.NodeId].connections[ferry.B.NodeId].disabled
+            && graph.nodes[ferry.B.NodeId].connections[ferry.A.NodeId].disabled;
+        void Wait() { for (var i = 0; i < 40; i++) { runtime.RunFrame(1f / 60f); } }
+
+        // No ferry tile near city 1: the crossing is closed.
+        Assert.True(Closed());
+        var route = runtime.CreateObject("Rute").AddComponent(new Longhaul.Game.Ambience.WaypointsHolder());
+        route.CreateWaypoint(ferry.A.Berth.Position, "a");
+        route.CreateWaypoint(ferry.B.Berth.Position, "b");
+        var boat = runtime.CreateObject("Kapal");
+        var mover = boat.AddComponent(new Longhaul.Game.Ambience.WaypointMover { waypointsHolder = route });
+        var shuttle = boat.AddComponent(new Longhaul.Game.Ambience.FerryShuttle { mover = mover });
+        Wait();
+        Assert.False(graph.nodes[ferry.A.NodeId].connections[ferry.B.NodeId].disabled);
+        Assert.False(graph.nodes[ferry.B.NodeId].connections[ferry.A.NodeId].disabled);
+        shuttle.Enabled = false;
+        Wait();
+        Assert.True(Closed());
+        shuttle.Enabled = true;
+        Wait();
+        runtime.Destroy(boat);
+        Wait();
+        Assert.True(Closed());
+    }
+
+    [Fact]
     public void RouteLineNeverDipsUnderTheRoadBetweenTwoNodes()
     {
         // Each straight piece of the line, lifted, against the centreline points of its road that lie beside it.

@@ -41,6 +41,25 @@ public class AutoRouteTests
         }
     }
 
+    // The crossing is only taken when asked for, and then as the two berths next to each other, which is where the
+    // autopilot cuts its route into the legs it drives.
+    [Theory]
+    [InlineData(6, 8)]
+    [InlineData(8, 6)]
+    public void Over_the_ferry_the_route_goes_from_one_berth_straight_to_the_other_and_is_shorter(int origin, int destination)
+    {
+        var from = World.City(origin).Spawn.Position;
+        var to = World.City(destination).Spawn.Position;
+        var byRoad = AutoRoute.Between(World, from, to, 0);
+        var byFerry = AutoRoute.Between(World, from, to, 0, ferry: true);
+        var (a, b) = (World.Ferry.A.Berth.Position, World.Ferry.B.Berth.Position);
+        Assert.Null(AutoFerry.Plan(byRoad, a, b));
+        var crossing = AutoFerry.Plan(byFerry, a, b);
+        Assert.NotNull(crossing);
+        Assert.Equal(origin < destination ? 0 : 1, crossing.Landing);
+        Assert.True(new RoutePath(byFerry).Length < new RoutePath(byRoad).Length);
+    }
+
     [Fact]
     public void The_route_from_city_1_to_city_2_crosses_the_east_sensor_of_tile_1()
     {
