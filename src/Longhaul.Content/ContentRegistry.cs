@@ -15,6 +15,8 @@ public static class ContentRegistry
     /// <summary>Registers every scene of the game with the runtime.</summary>
     public static void RegisterAll(Runtime runtime)
     {
+        // The numbered liveries dress the traffic and the garage alike.
+        Traffic.Liveries.Register(runtime);
         DemoScenes.Register(runtime);
         VehicleShowroom.Register(runtime);
         Traffic.TrafficShowroom.Register(runtime);

@@ -34,8 +34,19 @@ public sealed class AssetLibrary
     /// <summary>Registers a factory that builds the asset of a name when it is first asked for.</summary>
     public void Register(string name, Func<Asset> factory) => factories[name] = factory;
 
-    /// <summary>Registers a factory for every name that starts with a prefix (it may answer null).</summary>
-    public void RegisterPrefix(string prefix, Func<string, Asset?> factory) => prefixFactories.Add((prefix, factory));
+    /// <summary>Registers a factory for every name that starts with a prefix (it may answer null); registering a prefix again replaces its factory.</summary>
+    public void RegisterPrefix(string prefix, Func<string, Asset?> factory)
+    {
+        var known = prefixFactories.FindIndex(p => p.Prefix == prefix);
+        if (known >= 0)
+        {
+            prefixFactories[known] = (prefix, factory);
+        }
+        else
+        {
+            prefixFactories.Add((prefix, factory));
+        }
+    }
 
     /// <summary>The asset of a name and kind, or null when there is none.</summary>
     public T? Load<T>(string name) where T : Asset
