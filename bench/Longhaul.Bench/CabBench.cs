@@ -76,22 +76,12 @@ public class CabBench
             }
             vehicle.GetComponentInChildren<EngineSound>()!.Enabled = false;
         }
-        GameInput.ResetAll();
-        GameInput.VehicleAccel(0.4f);
-        GameInput.VehicleSteer(0.3f);
-        for (var i = 0; i < 300; i++)
-        {
-            runtime.RunFrame(0.02f);
-        }
+        CirclingDrive.Start(runtime);
     }
 
     /// <summary>Disposes the runtime.</summary>
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameInput.ResetAll();
-        runtime.Dispose();
-    }
+    public void Cleanup() => CirclingDrive.Stop(runtime);
 
     /// <summary>One frame of one physics step's length.</summary>
     [Benchmark]

@@ -39,22 +39,12 @@ public class VehicleFrameBench
         var camera = runtime.CreateObject("MainCamera");
         camera.AddComponent(new Camera { FieldOfView = 60, NearClip = 0.3f });
         camera.AddComponent(new CameraController { mode = (int)Camera });
-        GameInput.ResetAll();
-        GameInput.VehicleAccel(0.4f);
-        GameInput.VehicleSteer(0.3f);
-        for (var i = 0; i < 300; i++)
-        {
-            runtime.RunFrame(0.02f);
-        }
+        CirclingDrive.Start(runtime);
     }
 
     /// <summary>Disposes the runtime.</summary>
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        GameInput.ResetAll();
-        runtime.Dispose();
-    }
+    public void Cleanup() => CirclingDrive.Stop(runtime);
 
     /// <summary>One frame of one physics step's length.</summary>
     [Benchmark]
