@@ -57,6 +57,8 @@ public sealed class AutoDriver : Component
     private (RoadStop Stop, Vector3[] Rejoin)? detour;
     private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
     private readonly HashSet<Vector3> called = new();
+    private readonly AutoWatch watch = new();
+    private PilotCommand lastCommand;
 
     protected override void OnStart()
     {
@@ -138,6 +140,22 @@ public sealed class AutoDriver : Component
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
         GameInput.VehicleHandbrake(command.Handbrake);
+        lastCommand = command;
+        if (watch.Observe(Elapsed, t.Position, speed, pilot.Remaining, Holding) is { } report)
+        {
+            Runtime.Log.Info(report);
+        }
+    }
+
+    // What keeps the vehicle standing, for the log and for a run that does not arrive.
+    private string Holding()
+    {
+        var ahead = caution is null ? "nothing ahead" : AutoWatch.Describe(caution.Ahead, caution.AheadDistance);
+        var doing = detour is not null ? "it is pulling in at a passenger stop"
+            : crossing is { Current: not AutoFerry.Step.ToLanding and not AutoFerry.Step.DrivingOff } c ? $"it is taking the ferry ({c.Current})"
+            : pilot is { Remaining: < 1 } ? "it is at the end of its route"
+            : string.Create(CultureInfo.InvariantCulture, $"throttle {lastCommand.Accel:F2}, brake {lastCommand.Brake:F2}, speed cap {pilot?.SpeedCap:F1} m/s");
+        return $"{ahead}; {doing}";
     }
 
     // Like a player, the pilot puts the selector in D (and lets the parking brake off) before it drives.
@@ -169,11 +187,13 @@ public sealed class AutoDriver : Component
             return ResultLine;
         }
         var where = gameManager?.player?.Transform.Position;
-        var place = where is { } p
-            ? string.Create(CultureInfo.InvariantCulture, $"vehicle at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}) in {TripRules.TileScene(TripRules.TileNumber(p.X))}")
-            : "no vehicle";
+        var place = where is { } p ? "vehicle " + AutoWatch.Place(p) : "no vehicle";
         var left = pilot is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {pilot.Remaining:F0} m of road to go");
-        End(string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}"), false);
+        // A vehicle that stood at the end says for how long and what held it, so that the line alone explains the run.
+        var stood = watch.StoodFor >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"; it had stood there for {watch.StoodFor:F0} s: {Holding()}")
+            : "";
+        End(string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}{stood}"), false);
         return ResultLine!;
     }
 

@@ -55,6 +55,9 @@ public sealed class TrafficCaution
     /// <summary>What the feelers saw last, or null.</summary>
     public SceneObject? Ahead { get; private set; }
 
+    /// <summary>How far ahead of the vehicle's front <see cref="Ahead"/> was, metres.</summary>
+    public float AheadDistance { get; private set; }
+
     /// <summary>
     /// The highest speed for a vehicle whose front centre is <paramref name="front"/> (a point about 1 m above the road),
     /// heading along <paramref name="forward"/>, <paramref name="halfWidth"/> wide to either side, now moving at
@@ -79,6 +82,7 @@ public sealed class TrafficCaution
             {
                 limit = cap;
                 Ahead = hit.Object;
+                AheadDistance = hit.Distance;
             }
         }
         return limit;
