@@ -263,9 +263,14 @@ public sealed class VehicleController : Component, IPhysicsStepper
         var h = handling;
         var world = Runtime.Physics;
         var idle = throttle == 0 && brake == 0 && steer == 0;
-        if (!b.IsActive && idle)
+        if (!b.IsActive)
         {
-            return; // let a parked vehicle sleep
+            if (idle)
+            {
+                return; // let a parked vehicle sleep
+            }
+            // A driven vehicle is awake: one that fell asleep on something since gone would hang in the air.
+            b.SetActivationState(true);
         }
 
         var rot = b.Orientation.V();

@@ -58,7 +58,9 @@ public sealed class AutoDriver : Component
     private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
     private readonly HashSet<Vector3> called = new();
     private readonly AutoWatch watch = new();
+    private readonly AutoRescue rescue = new();
     private PilotCommand lastCommand;
+    private Vector3 lastPosition;
 
     protected override void OnStart()
     {
@@ -104,10 +106,19 @@ public sealed class AutoDriver : Component
         {
             pilot = MakePilot(player);
         }
+        else if (rescue.RescueCalled && Vector3.Distance(t.Position, lastPosition) > 30 && MakePilot(player, quiet: true) is { } fromRescue)
+        {
+            // The rescue put the vehicle somewhere else: the old route's plan (a ferry leg, say) no longer fits.
+            rescue.RescueCalled = false;
+            detour = null;
+            pilot = fromRescue;
+            Runtime.Log.Info("The autopilot plans its route again from the rescue point.");
+        }
         else
         {
             Replan(player);
         }
+        lastPosition = t.Position;
         if (pilot is null)
         {
             return;
@@ -145,13 +156,18 @@ public sealed class AutoDriver : Component
         {
             Runtime.Log.Info(report);
         }
+        if (rescue.Look(gameManager, watch, caution, command, hold) is { } act)
+        {
+            Runtime.Log.Warning(act);
+        }
     }
 
     // What keeps the vehicle standing, for the log and for a run that does not arrive.
     private string Holding()
     {
         var ahead = caution is null ? "nothing ahead" : AutoWatch.Describe(caution.Ahead, caution.AheadDistance);
-        var doing = detour is not null ? "it is pulling in at a passenger stop"
+        var doing = gameManager?.fuelSystem is { IsEmpty: true } ? "the tank is empty"
+            : detour is not null ? "it is pulling in at a passenger stop"
             : crossing is { Current: not AutoFerry.Step.ToLanding and not AutoFerry.Step.DrivingOff } c ? $"it is taking the ferry ({c.Current})"
             : pilot is { Remaining: < 1 } ? "it is at the end of its route"
             : string.Create(CultureInfo.InvariantCulture, $"throttle {lastCommand.Accel:F2}, brake {lastCommand.Brake:F2}, speed cap {pilot?.SpeedCap:F1} m/s");

@@ -43,6 +43,9 @@ public sealed class TrafficCaution
         return SpeedLimit(t.TransformPoint(new Vector3(0, 1, frontZ + 0.2f)), t.Forward, t.Right, halfWidth, speed);
     }
 
+    /// <summary>From now on the feelers look through an object (a red light out of order).</summary>
+    public void Ignore(SceneObject obj) => own.Add(obj);
+
     /// <summary>Layers of the traffic and the red lights.</summary>
     public int LayerMask { get; set; } = 1 << 15;
 

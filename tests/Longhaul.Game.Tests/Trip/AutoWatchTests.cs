@@ -83,3 +83,30 @@ public sealed class AutoWatchTests
         Assert.Equal("'Ground' (tag Untagged) 2.0 m ahead", AutoWatch.Describe(world.Runtime.Objects.Find("Ground"), 2));
     }
 }
+
+public sealed class AutoRescueTests
+{
+    [Theory]
+    // stood s, throttle, own hold, what is ahead, tank empty, s since the last call → what the pilot does
+    [InlineData(59.9, 1f, false, null, false, 1e9, RescueAction.None)]
+    [InlineData(60.0, 1f, false, null, false, 1e9, RescueAction.Rescue)]
+    [InlineData(600.0, 0.2f, false, null, false, 1e9, RescueAction.None)]
+    [InlineData(600.0, 1f, true, null, false, 1e9, RescueAction.None)]
+    [InlineData(600.0, 1f, false, null, false, 89.0, RescueAction.None)]
+    [InlineData(600.0, 1f, false, "Car", false, 1e9, RescueAction.None)]
+    [InlineData(119.9, 0f, false, "LampuMerah", false, 1e9, RescueAction.None)]
+    [InlineData(120.0, 0f, false, "LampuMerah", false, 1e9, RescueAction.PassLight)]
+    [InlineData(120.0, 0f, true, "LampuMerah", false, 1e9, RescueAction.None)]
+    [InlineData(0.0, 0f, true, null, true, 0.0, RescueAction.UnlimitedFuel)]
+    public void A_long_stand_is_waited_out_only_as_long_as_a_careful_driver_would(double stood, float accel, bool holding, string? ahead, bool empty, double sinceCall, RescueAction expected)
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false });
+        SceneObject? seen = null;
+        if (ahead is not null)
+        {
+            seen = runtime.CreateObject(ahead);
+            seen.Tag = ahead;
+        }
+        Assert.Equal(expected, AutoRescue.Decide(stood, accel, holding, seen, empty, sinceCall));
+    }
+}
