@@ -317,7 +317,8 @@ public sealed class Graphway : Component
         nodeCounter = 1;
         searchMoves = index.Moves;
         var start = index.Sync(startPlace);
-        open.Add(start, index.State[start].G + index.State[start].H);
+        ref var first = ref index.State[start];
+        open.Add(ref first, start, first.G + first.H);
         searchTarget = targetPlace;
         return true;
     }
@@ -465,7 +466,7 @@ public sealed class Graphway : Component
                     neighbour.G = g;
                     neighbour.H = h;
                     neighbour.Parent = currentNodeID;
-                    open.Improved(n, g + h);
+                    open.Improved(neighbour, n, g + h);
                 }
             }
             else
@@ -474,7 +475,7 @@ public sealed class Graphway : Component
                 neighbour.G = g;
                 neighbour.H = h;
                 neighbour.Parent = currentNodeID;
-                open.Add(n, g + h);
+                open.Add(ref neighbour, n, g + h);
             }
         }
     }

@@ -46,10 +46,9 @@ public sealed class GwOpenSet
         index = over;
     }
 
-    /// <summary>Adds a node (by its place) at the end of the entry order, with its F cost.</summary>
-    internal void Add(int slot, float f)
+    /// <summary>Adds a node (by its place and its working values there) at the end of the entry order, with its F cost.</summary>
+    internal void Add(ref GwIndex.NodeState state, int slot, float f)
     {
-        ref var state = ref index.State[slot];
         state.Mark |= GwIndex.InOpen;
         var order = entries++;
         state.Order = order;
@@ -63,7 +62,7 @@ public sealed class GwOpenSet
     }
 
     /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
-    internal void Improved(int slot, float f) => Push(Key(f, index.State[slot].Order), slot);
+    internal void Improved(in GwIndex.NodeState state, int slot, float f) => Push(Key(f, state.Order), slot);
 
     /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
     internal int RemoveFirst()
@@ -100,7 +99,8 @@ public sealed class GwOpenSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Key(float f, int order)
     {
-        var bits = f == 0 ? 0u : BitConverter.SingleToUInt32Bits(f);
+        // Adding +0 turns −0 into +0 and leaves every other cost as it is.
+        var bits = BitConverter.SingleToUInt32Bits(f + 0f);
         bits ^= (uint)((int)bits >> 31) | 0x8000_0000u;
         return ((ulong)bits << 32) | (uint)order;
     }
