@@ -265,9 +265,9 @@ public sealed class VehicleController : Component, IPhysicsStepper
         var idle = throttle == 0 && brake == 0 && steer == 0;
         if (!b.IsActive)
         {
-            if (idle)
+            if (idle || body.Body is { FellWarned: true })
             {
-                return; // let a parked vehicle sleep
+                return; // let a parked vehicle sleep; one that fell out of the world stays held where it was caught
             }
             // A driven vehicle is awake: one that fell asleep on something since gone would hang in the air.
             b.SetActivationState(true);
