@@ -263,14 +263,9 @@ public sealed class VehicleController : Component, IPhysicsStepper
         var h = handling;
         var world = Runtime.Physics;
         var idle = throttle == 0 && brake == 0 && steer == 0;
-        if (!b.IsActive)
+        if (!b.IsActive && idle)
         {
-            if (idle || body.Body is { FellWarned: true })
-            {
-                return; // let a parked vehicle sleep; one that fell out of the world stays held where it was caught
-            }
-            // A driven vehicle is awake: one that fell asleep on something since gone would hang in the air.
-            b.SetActivationState(true);
+            return; // let a parked vehicle sleep
         }
 
         var rot = b.Orientation.V();
