@@ -106,7 +106,8 @@ internal sealed class LitShaders : IDisposable
             {
                 features |= LitFeatures.Detail;
             }
-            if (Shadow is { Active: true })
+            // Only what lies in the map's box pays for reading it.
+            if (Shadow is { Active: true } shadow && shadow.Reaches(bounds))
             {
                 features |= LitFeatures.Shadows;
             }
