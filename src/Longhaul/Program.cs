@@ -108,7 +108,7 @@ public static class Program
         }
         if (options.Look is { } look)
         {
-            runtime.AddSystem(new TrafficLook(runtime, look));
+            runtime.AddSystem(new TrafficLook(runtime, look, endWhenFramed: options.ScreenshotPath is not null));
         }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
@@ -169,6 +169,7 @@ public sealed class HostOptions
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --look SUBJECT     point the trip's camera at the traffic: red (a queue at a red light), oncoming, trailer
+                             (with --screenshot the run ends as soon as the subject is in view)
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field
           --help             this text

@@ -22,9 +22,10 @@ public enum TrafficLookMode
 /// <summary>
 /// Takes the driving camera over in a trip to frame a piece of the traffic (for screenshots and demonstrations):
 /// it picks its subject again every second, keeps the last one while nothing better is found, and follows the
-/// player from behind when there is nothing to show yet.
+/// player from behind when there is nothing to show yet. With <paramref name="endWhenFramed"/> the run ends once the
+/// same subject has been found at two picks in a row (a screenshot then shows it).
 /// </summary>
-public sealed class TrafficLook(Runtime runtime, TrafficLookMode mode) : IFrameSystem
+public sealed class TrafficLook(Runtime runtime, TrafficLookMode mode, bool endWhenFramed = false) : IFrameSystem
 {
     private const float Reach = 300;
     private SceneObject? subject;
@@ -63,7 +64,12 @@ public sealed class TrafficLook(Runtime runtime, TrafficLookMode mode) : IFrameS
             {
                 canvas.Enabled = false;
             }
-            subject = Pick(player.Transform) ?? (subject is { IsLive: true } ? subject : null);
+            var found = Pick(player.Transform);
+            if (endWhenFramed && found is not null && found == subject)
+            {
+                runtime.RequestQuit();
+            }
+            subject = found ?? (subject is { IsLive: true } ? subject : null);
         }
         var p = player.Transform;
         Vector3 eye, target;
