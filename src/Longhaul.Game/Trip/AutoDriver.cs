@@ -47,7 +47,6 @@ public sealed class AutoDriver : Component
 
     private AutoPilot? pilot;
     private TrafficCaution? caution;
-    private readonly AutoStall stall = new();
     private double startTime;
     private bool panelWasShown;
     private Transmisi? selectorFound;
@@ -135,7 +134,6 @@ public sealed class AutoDriver : Component
         {
             command = new PilotCommand(0, 0, 1, MathF.Abs(speed) < 0.5f ? 1 : 0);
         }
-        stall.Watch(Runtime.Log, Runtime.Clock.GameTime, t.Position, speed, caution.Ahead, pilot.Remaining, detour is not null, crossing?.Current);
         GameInput.VehicleSteer(command.Steer);
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
