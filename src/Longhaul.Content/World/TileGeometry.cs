@@ -135,41 +135,72 @@ internal sealed class TileGeometry
 
     private static List<TilePiece> MergeByCell(List<PropPlacement> props)
     {
-        var cells = new Dictionary<(string, int, int), MeshBuilder>();
-        // The same square with each prop's simpler stand-in, drawn once the square is far away.
-        var farCells = new Dictionary<(string, int, int), MeshBuilder>();
+        // First the props of each square, in the order met (a lamp's square also gets its glass); then the squares'
+        // meshes one after the other in one builder, which keeps its lists from square to square and tile to tile:
+        // a tile's trees are some hundred thousand triangles, and growing lists for each square cost tens of
+        // megabytes a tile.
+        var cells = new Dictionary<(string, int, int), List<PropPlacement>>();
         foreach (var p in props)
         {
             var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
             var key = (material, (int)MathF.Floor(p.Position.X / PropCell), (int)MathF.Floor(p.Position.Z / PropCell));
-            if (!cells.TryGetValue(key, out var b))
+            if (!cells.TryGetValue(key, out var square))
             {
-                cells[key] = b = new MeshBuilder();
-                farCells[key] = new MeshBuilder();
+                cells[key] = square = new List<PropPlacement>();
             }
-            var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
-            b.Add(p.Mesh, place);
-            farCells[key].Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, place);
+            square.Add(p);
             if (p.Mesh == TileProps.StreetLamp)
             {
                 // The glass under the head glows at night: a material of its own.
                 var glassKey = (TileProps.LampGlassMaterial, key.Item2, key.Item3);
                 if (!cells.TryGetValue(glassKey, out var glass))
                 {
-                    cells[glassKey] = glass = new MeshBuilder();
+                    cells[glassKey] = glass = new List<PropPlacement>();
                 }
-                glass.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * place, TileProps.LampGlassColour);
+                glass.Add(p);
             }
         }
+        var b = mergeBuilder ??= new MeshBuilder();
         var result = new List<TilePiece>(cells.Count);
-        foreach (var ((material, cx, cz), b) in cells)
+        foreach (var ((material, cx, cz), square) in cells)
         {
             var name = $"{material} {cx} {cz}";
-            var far = farCells.TryGetValue((material, cx, cz), out var f) ? f.ToMesh(name + " Far") : null;
-            result.Add(new TilePiece(name, material, b.ToMesh(name), far));
+            if (material == TileProps.LampGlassMaterial)
+            {
+                foreach (var p in square)
+                {
+                    b.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * Place(p), TileProps.LampGlassColour);
+                }
+                result.Add(new TilePiece(name, material, Take(b, name)));
+                continue;
+            }
+            foreach (var p in square)
+            {
+                b.Add(p.Mesh, Place(p));
+            }
+            var near = Take(b, name);
+            // The same square with each prop's simpler stand-in, drawn once the square is far away.
+            foreach (var p in square)
+            {
+                b.Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, Place(p));
+            }
+            result.Add(new TilePiece(name, material, near, Take(b, name + " Far")));
         }
         return result;
+
+        static Matrix4x4 Place(PropPlacement p) => TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
+
+        static Mesh Take(MeshBuilder b, string name)
+        {
+            var mesh = b.ToMesh(name);
+            b.Clear();
+            return mesh;
+        }
     }
+
+    // The builder of the merged prop squares, one per worker thread.
+    [ThreadStatic]
+    private static MeshBuilder? mergeBuilder;
 
     private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
 
