@@ -204,9 +204,11 @@ internal sealed class TileGeometry
 
     private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
 
-    // Collects meshes per (material, square) and hands them out as pieces.
+    // Collects meshes per (material, square) and hands them out as pieces. The builders go back to a common stock
+    // when their meshes are out, and the next tile's squares take them from there with their lists grown already.
     private sealed class Chunks(string prefix)
     {
+        private static readonly ConcurrentBag<MeshBuilder> Spare = new();
         private readonly Dictionary<(string, int, int), MeshBuilder> builders = new();
 
         public MeshBuilder At(string material, Vector3 p)
@@ -214,7 +216,7 @@ internal sealed class TileGeometry
             var key = (material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
             if (!builders.TryGetValue(key, out var b))
             {
-                builders[key] = b = new MeshBuilder();
+                builders[key] = b = Spare.TryTake(out var kept) ? kept : new MeshBuilder();
             }
             return b;
         }
@@ -228,7 +230,10 @@ internal sealed class TileGeometry
                     var name = $"{prefix} {material} {cx} {cz}";
                     into.Add(new TilePiece(name, material, b.ToMesh(name)));
                 }
+                b.Clear();
+                Spare.Add(b);
             }
+            builders.Clear();
         }
     }
 
@@ -238,8 +243,13 @@ internal sealed class TileGeometry
     {
         var nx = (int)MathF.Ceiling((c.MaxX - c.MinX) / GroundStep) + 1;
         var nz = (int)MathF.Ceiling(2 * ReachZ / GroundStep) + 1;
-        var heights = new float[nx * nz];
-        var colours = new EColor[nx * nz];
+        // The grid of heights and colours is scratch: kept for the next tile (some 5 MB) unless another is using it.
+        var scratch = Interlocked.Exchange(ref groundScratch, null);
+        if (scratch is null || scratch.Heights.Length < nx * nz)
+        {
+            scratch = new GroundScratch(new float[nx * nz], new EColor[nx * nz]);
+        }
+        var (heights, colours) = (scratch.Heights, scratch.Colours);
         Parallel.For(0, nz, Workers, j =>
         {
             var z = -ReachZ + j * GroundStep;
@@ -332,7 +342,12 @@ internal sealed class TileGeometry
             var name = $"Ground {cx} {cz}";
             into.Add(new TilePiece(name, "Ground", new Mesh(name, v, idx, nrm, null, col)));
         });
+        groundScratch = scratch;
     }
+
+    private sealed record GroundScratch(float[] Heights, EColor[] Colours);
+
+    private static GroundScratch? groundScratch;
 
     private static readonly EColor[] FieldColours =
     [
