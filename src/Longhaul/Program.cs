@@ -114,6 +114,10 @@ public static class Program
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
         }
+        if (options.Look is { } look)
+        {
+            runtime.AddSystem(new TrafficLook(runtime, look, endWhenFramed: options.ScreenshotPath is not null));
+        }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
         if (options.FontPath is { } font)
@@ -172,6 +176,8 @@ public sealed class HostOptions
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --look SUBJECT     point the trip's camera at the traffic: red (a queue at a red light), oncoming, trailer
+                             (with --screenshot the run ends as soon as the subject is in view)
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field
           --help             this text
@@ -230,6 +236,9 @@ public sealed class HostOptions
 
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
+
+    /// <summary>What of the traffic the trip's camera frames, or null for the driving camera.</summary>
+    public TrafficLookMode? Look { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
@@ -318,6 +327,7 @@ public sealed class HostOptions
                     o.Route = (from, to);
                     break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
+                case "--look": o.Look = TrafficLook.Parse(Next()); break;
                 case "--time":
                     var time = Next();
                     if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)
