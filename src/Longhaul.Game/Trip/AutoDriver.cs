@@ -145,10 +145,6 @@ public sealed class AutoDriver : Component
         {
             command = new PilotCommand(0, 0, 1, MathF.Abs(speed) < 0.5f ? 1 : 0);
         }
-        if (Environment.GetEnvironmentVariable("LH_TRACE") is not null && (int)(Runtime.Clock.GameTime * 2) != (int)((Runtime.Clock.GameTime - Runtime.Clock.FrameTime) * 2))
-        {
-            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"TRACE t={Elapsed:F1} p=({t.Position.X:F1},{t.Position.Y:F1},{t.Position.Z:F1}) v={speed:F1} cmd={command} rem={pilot.Remaining:F0} cap={pilot.SpeedCap:F1} detour={detour is not null} fuel={gameManager.fuelSystem?.current:F0}"));
-        }
         GameInput.VehicleSteer(command.Steer);
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);

@@ -26,7 +26,7 @@ public sealed class AutoStops
     /// world has a station in every tile, so what is left at this mark carries any vehicle to the next one whichever
     /// side of the road it stands on.
     /// </summary>
-    public const float CrossBelow = 0.4f;
+    public const float CrossBelow = 0.5f;
 
     /// <summary>True when the tank runs low enough to cross the road for fuel.</summary>
     public static bool RunningLow(GameManager game) =>
