@@ -30,8 +30,9 @@ public static class MirrorScene
     public static void AddMirrors(SceneObject vehicle)
     {
         var scene = vehicle.Scene;
-        foreach (var name in Anchors)
+        for (var turn = 0; turn < Anchors.Length; turn++)
         {
+            var name = Anchors[turn];
             if (Descendant(vehicle.Transform, name)?.Owner is not { } anchor)
             {
                 continue;
@@ -49,6 +50,9 @@ public static class MirrorScene
                 Depth = -15,
                 CullingMask = MinimapScene.WorldMask,
                 Enabled = false,
+                // The mirrors take turns: each picture is renewed every other frame.
+                RefreshInterval = Anchors.Length,
+                RefreshPhase = turn,
             });
             camObject.AddComponent<CamInvert>();
 

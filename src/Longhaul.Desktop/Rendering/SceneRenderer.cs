@@ -399,7 +399,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screenHeight = (float)Math.Max(1, runtime.Render.ScreenHeight);
         foreach (var r in runtime.Render.Renderers)
         {
-            if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
+            if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer) || (cam.Hidden is not null && cam.Hides(r.Owner)))
             {
                 continue;
             }

@@ -94,6 +94,50 @@ public sealed class Camera : Component
     /// <summary>True when this camera draws layer n.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>
+    /// A picture camera (one with a <see cref="TargetTexture"/>) draws only every n-th frame and its picture keeps the
+    /// last view in between: a mirror or a map need not be as fresh as the screen. 1 draws every frame; screen cameras
+    /// always do.
+    /// </summary>
+    public int RefreshInterval { get; set; } = 1;
+
+    /// <summary>Which frame of each <see cref="RefreshInterval"/> the camera draws on, so that cameras of one rate take turns.</summary>
+    public int RefreshPhase { get; set; }
+
+    /// <summary>The frame the camera last drew on (−1 when it has not drawn since it was enabled).</summary>
+    public long LastDrawnFrame { get; internal set; } = -1;
+
+    /// <summary>
+    /// True when the camera draws in frame <paramref name="frame"/>: always for a screen camera, and for a picture camera
+    /// on its turn, or at once when it has not drawn since it was enabled (its picture would be stale).
+    /// </summary>
+    public bool DueToDraw(long frame) =>
+        TargetTexture is null || RefreshInterval <= 1 || LastDrawnFrame < 0
+        || (frame + RefreshPhase) % RefreshInterval == 0 || frame - LastDrawnFrame >= RefreshInterval;
+
+    /// <summary>
+    /// An object whose renderers this camera leaves out, its own and its children's on its layer: the player's vehicle
+    /// under the minimap's arrow (the arrow, a child on the map's own layer, still shows).
+    /// </summary>
+    public SceneObject? Hidden { get; set; }
+
+    /// <summary>True when the object is <see cref="Hidden"/>, or lies under it on the same layer.</summary>
+    public bool Hides(SceneObject obj)
+    {
+        if (Hidden is not { } hidden || obj.Layer != hidden.Layer)
+        {
+            return false;
+        }
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Owner == hidden)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Size in pixels of what the camera draws into (its texture, or the screen).</summary>
     public Vector2 TargetSize => TargetTexture is { } t
         ? new Vector2(t.Width, t.Height)
@@ -313,6 +357,7 @@ public sealed class Camera : Component
     protected internal override void OnEnable()
     {
         registered = true;
+        LastDrawnFrame = -1;
         Runtime.Render.Add(this);
     }
 
