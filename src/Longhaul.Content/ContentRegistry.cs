@@ -17,6 +17,7 @@ public static class ContentRegistry
     {
         // The numbered liveries dress the traffic and the garage alike.
         Traffic.Liveries.Register(runtime);
+        AdPosters.Register(runtime);
         DemoScenes.Register(runtime);
         VehicleShowroom.Register(runtime);
         Traffic.TrafficShowroom.Register(runtime);

@@ -12,10 +12,12 @@ public static class HouseAdverts
     {
         var vehicles = VehicleCatalogue.All
             .Where(v => v.Price > 0)
-            .Select(v => new HouseAdCard($"The {v.Name} is waiting in the garage", $"{Describe(v.Kind)} for {v.Price:#,0}. Take it on the road today."))
+            .Select(v => new HouseAdCard($"The {v.Name} is waiting in the garage", $"{Describe(v.Kind)} for {v.Price:#,0}. Take it on the road today.",
+                AdPosters.VehiclePicture(v.Id)))
             .ToList();
         var cities = WorldLayout.Default.Cities
-            .Select(c => new HouseAdCard($"Visit {c.DisplayName}", $"City {c.Number} of twelve. Plan a run there on the route map."))
+            .Select(c => new HouseAdCard($"Visit {c.DisplayName}", $"City {c.Number} of twelve. Plan a run there on the route map.",
+                AdPosters.CityPicture(c.Number)))
             .ToList();
         var cards = new List<HouseAdCard>();
         for (var i = 0; i < Math.Max(vehicles.Count, cities.Count); i++)

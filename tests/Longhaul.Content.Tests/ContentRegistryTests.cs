@@ -40,4 +40,41 @@ public class ContentRegistryTests
         Assert.Same(first, runtime.Assets.Load<Longhaul.Engine.Render.Texture>("Livery/Livery-7"));
         Assert.Null(runtime.Assets.Load<Longhaul.Engine.Render.Texture>("Livery/Other"));
     }
+
+    [Fact]
+    public void Every_advertisement_card_has_its_own_picture_showing_its_vehicle_or_city()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false });
+        ContentRegistry.RegisterAll(runtime);
+        var cards = HouseAdverts.Cards();
+        var pictures = cards.Select(c => runtime.Assets.Load<Longhaul.Engine.Render.Texture>(c.PictureName!)).ToList();
+        Assert.All(pictures, p => Assert.True(p is { Width: AdPosters.Width, Height: AdPosters.Height }));
+        // No two cards look alike: a fingerprint of a sparse sample of pixels.
+        Assert.Equal(cards.Count, pictures.Select(Fingerprint).Distinct().Count());
+
+        // A vehicle's poster is painted in that vehicle's own colour.
+        foreach (var vehicle in Longhaul.Content.Vehicles.VehicleCatalogue.All.Where(v => v.Price > 0))
+        {
+            var poster = runtime.Assets.Load<Longhaul.Engine.Render.Texture>(AdPosters.VehiclePicture(vehicle.Id))!;
+            var paint = Longhaul.Engine.Color.FromBytes((byte)(vehicle.Body.Paint >> 16), (byte)(vehicle.Body.Paint >> 8), (byte)vehicle.Body.Paint);
+            var share = Enumerable.Range(0, poster.Width * poster.Height)
+                .Count(i => Near(poster.GetPixel(i % poster.Width, i / poster.Width), paint)) / (float)(poster.Width * poster.Height);
+            Assert.True(share > 0.03f, $"{vehicle.Name}: {share:P1} of the poster in its paint");
+        }
+        Assert.Null(runtime.Assets.Load<Longhaul.Engine.Render.Texture>(AdPosters.CityPicture(13)));
+    }
+
+    private static long Fingerprint(Longhaul.Engine.Render.Texture? t)
+    {
+        long h = 17;
+        for (var i = 0; i < 400; i++)
+        {
+            var c = t!.GetPixel(i * 37 % t.Width, i * 53 % t.Height);
+            h = h * 31 + (int)(c.R * 255) * 65536 + (int)(c.G * 255) * 256 + (int)(c.B * 255);
+        }
+        return h;
+    }
+
+    private static bool Near(Longhaul.Engine.Color a, Longhaul.Engine.Color b) =>
+        MathF.Abs(a.R - b.R) < 0.02f && MathF.Abs(a.G - b.G) < 0.02f && MathF.Abs(a.B - b.B) < 0.02f;
 }

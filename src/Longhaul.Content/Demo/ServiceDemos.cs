@@ -8,7 +8,8 @@ namespace Longhaul.Content.Demo;
 
 /// <summary>
 /// Scenes for looking at the platform's own services: "FileDialog" opens the file dialog on the user's music folder;
-/// "HouseAd" shows a rewarded card of the built-in advertising provider counting down; "MenuGift" opens the menu's gift panel.
+/// "HouseAd" shows a rewarded card of the built-in advertising provider counting down; "AdPosters" shows every card's
+/// picture at once; "MenuGift" opens the menu's gift panel.
 /// </summary>
 public static class ServiceDemos
 {
@@ -18,6 +19,9 @@ public static class ServiceDemos
     /// <summary>The advertisement scene's name.</summary>
     public const string HouseAdScene = "HouseAd";
 
+    /// <summary>Every advertisement card's picture in a grid.</summary>
+    public const string PostersScene = "AdPosters";
+
     /// <summary>The menu with its gift panel open.</summary>
     public const string GiftScene = "MenuGift";
 
@@ -26,6 +30,7 @@ public static class ServiceDemos
     {
         runtime.Scenes.Register(FileDialogScene, BuildFileDialog);
         runtime.Scenes.Register(HouseAdScene, BuildHouseAd);
+        runtime.Scenes.Register(PostersScene, BuildPosters);
         runtime.Scenes.Register(GiftScene, scene =>
         {
             FrontEnd.MenuScene.Build(scene, World.WorldLayout.Default);
@@ -40,6 +45,28 @@ public static class ServiceDemos
         cam.ClearColor = new Color(0.30f, 0.45f, 0.62f);
         cam.Owner.Tag = Camera.MainCameraTag;
         scene.Create("Advert").AddComponent<AdvertShower>();
+    }
+
+    private static void BuildPosters(Scene scene)
+    {
+        var cam = scene.Create("Camera").AddComponent<Camera>();
+        cam.Clear = CameraClear.SolidColor;
+        cam.ClearColor = new Color(0.10f, 0.12f, 0.16f);
+        cam.Owner.Tag = Camera.MainCameraTag;
+        var root = scene.Create("Canvas Posters");
+        root.AddComponent(new Canvas { ReferenceResolution = new System.Numerics.Vector2(1280, 720), MatchWidthOrHeight = 0.5f });
+        root.AddComponent(new UiRect { AnchorMin = System.Numerics.Vector2.Zero, AnchorMax = System.Numerics.Vector2.One, SizeDelta = System.Numerics.Vector2.Zero });
+        var cards = HouseAdverts.Cards();
+        const int columns = 5;
+        const float w = AdPosters.Width / 2f, h = AdPosters.Height / 2f;
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var at = new System.Numerics.Vector2(20 + i % columns * (w + 8), -20 - i / columns * (h + 8));
+            var corner = new System.Numerics.Vector2(0, 1);
+            var o = scene.Create("Poster " + i, root);
+            o.AddComponent(new UiRect()).Place(corner, at, new System.Numerics.Vector2(w, h), corner);
+            o.AddComponent(new Image { PictureName = cards[i].PictureName, PreserveAspect = true, RaycastTarget = false });
+        }
     }
 
     // Presses the gift button once the menu has started, as a player would.

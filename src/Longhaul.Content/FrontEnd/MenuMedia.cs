@@ -25,7 +25,7 @@ internal static class MenuMedia
         "identifier of you or your computer, and it never leaves this machine. You can delete it at any time.\n\n" +
         "The advertisements are the game's own cards about its vehicles and cities. Nothing is kept until you accept.";
 
-    private static readonly Vector2 Centre = new(0.5f), TopRight = new(1, 1), BottomLeft = new(0, 0);
+    private static readonly Vector2 Centre = new(0.5f), TopRight = new(1, 1), TopLeft = new(0, 1), BottomLeft = new(0, 0);
 
     public static void Build(Scene scene, SceneObject root, MenuManager menu)
     {
@@ -88,8 +88,9 @@ internal static class MenuMedia
 
     private static void BuildLinks(Scene scene, SceneObject root, MenuManager menu)
     {
-        var row = At(scene, "Links", root, BottomLeft, new Vector2(28, 20), new Vector2(440, 40));
-        row.GetComponent<UiRect>()!.Pivot = BottomLeft;
+        // In the top bar between the title and the gift: the garage's browse buttons and hint line fill the bottom.
+        var row = At(scene, "Links", root, TopLeft, new Vector2(300, -16), new Vector2(440, 40));
+        row.GetComponent<UiRect>()!.Pivot = TopLeft;
         (string Caption, Action Click)[] links =
         [
             ("Photos", menu.TombolInstagram),

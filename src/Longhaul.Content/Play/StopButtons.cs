@@ -8,7 +8,7 @@ namespace Longhaul.Content.Play;
 
 /// <summary>
 /// The context buttons of the stops, in a column at the right edge above the pedals (each shows only at its stop),
-/// the rescue button in the top bar's corner, and the not-enough-money panel.
+/// the rescue button beside the cab's switches, and the not-enough-money panel.
 /// </summary>
 internal static class StopButtons
 {
@@ -27,8 +27,9 @@ internal static class StopButtons
         game.ButtonPickup = Context("ButtonPickup", "Load cargo", -176, game.PickupBarang);
         game.ButtonKapal = Context("ButtonKapal", "Board the ferry", -248, game.TombolKapalMaju);
 
-        var rescue = At(scene, "ButtonRescue", root, new Vector2(0, 1), new Vector2(80, -110), new Vector2(140, 48));
-        Button(rescue, "Rescue " + GameManager.RescuePrice, Neutral, game.teleportPlayerPay, 18);
+        // In the free last place of the switch grid's second column, but on the root, so hiding the controls keeps it.
+        var rescue = At(scene, "ButtonRescue", root, Vector2.Zero, new Vector2(134, 321), new Vector2(112, 44));
+        Button(rescue, "Rescue " + GameManager.RescuePrice, Neutral, game.teleportPlayerPay, 15);
 
         var shop = At(scene, "Shop", root, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 160));
         Panel(shop, Card);
