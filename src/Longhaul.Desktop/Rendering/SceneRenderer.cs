@@ -12,7 +12,7 @@ namespace Longhaul.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render model with raylib: every enabled camera in depth order (render-texture cameras into their
-/// textures), each with its sky, merged static geometry, instanced repeated meshes, transparent surfaces back to
+/// textures) after the sun's shadow map, each with its sky, merged static geometry, instanced repeated meshes, transparent surfaces back to
 /// front, polylines and particles, culling by bounds against the view volume.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -27,6 +27,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly StaticBatches statics;
     private readonly EMaterial fallback = new("Default");
     private readonly LitShaders lit;
+    private readonly ShadowMap shadows;
     private readonly WorldTextFaces texts;
     private static readonly EMesh TextQuad = Meshes.Quad(1f, 1f, "World Text Quad");
     private readonly Shader sky;
@@ -53,6 +54,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.gpu = gpu;
         statics = new StaticBatches(runtime, gpu, fallback);
         lit = new LitShaders(runtime.Log);
+        shadows = new ShadowMap(runtime, gpu, statics);
         texts = new WorldTextFaces(gpu, Ui.UiDrawer.SharedFonts);
         // World texts take their size from the font they are drawn with.
         runtime.Render.TextMeasure = texts.Measure;
@@ -107,9 +109,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
         statics.Refresh();
+        lit.Shadow = null;
         if (cameraCopy.Count > 0)
         {
             texts.Prepare(runtime.Render.Texts);
+            var main = runtime.Render.MainCamera;
+            shadows.Render(main is not null && cameraCopy.Contains(main) ? main : null);
+            DrawCalls += shadows.DrawCalls;
+            lit.Shadow = shadows.Active ? shadows : null;
         }
         else if (WorldCovered)
         {
@@ -309,7 +316,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -321,7 +328,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -706,6 +713,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         lit.Dispose();
+        shadows.Dispose();
         texts.Dispose();
         if (runtime.Render.TextMeasure == texts.Measure)
         {

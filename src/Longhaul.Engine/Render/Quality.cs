@@ -15,8 +15,9 @@ public enum AntiAliasing
 
 /// <summary>
 /// What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density,
-/// shadows, how far small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's
-/// radius) and how soon simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance).
+/// the sun's shadow map (<see cref="Shadows"/>; the levels without it keep the contact shadows under vehicles), how far
+/// small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's radius) and how soon
+/// simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance).
 /// </summary>
 public sealed record QualityProfile(
     int Level,
@@ -34,7 +35,7 @@ public sealed record QualityProfile(
         new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false, 100f, 0.4f),
         new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false, 150f, 0.6f),
         new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false, 200f, 1f),
-        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, true, 280f, 1.3f),
+        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, false, 280f, 1.3f),
         new(4, 900f, AntiAliasing.Fxaa, 0.9f, 1f, true, 400f, 1.7f),
         new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true, 600f, 2.5f),
     ];
