@@ -17,7 +17,7 @@ namespace Longhaul.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int InstanceThreshold = 4;
+    private const int InstanceThreshold = 2;
     private const float FogAtCut = 1.8f;
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime runtime;
     private readonly GpuResources gpu;
     private readonly StaticBatches statics;
+    private readonly PlainMerges merges;
     private readonly EMaterial fallback = new("Default");
     private readonly LitShaders lit;
     private readonly WorldTextFaces texts;
@@ -52,6 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.runtime = runtime;
         this.gpu = gpu;
         statics = new StaticBatches(runtime, gpu, fallback);
+        merges = new PlainMerges(gpu);
         lit = new LitShaders(runtime.Log);
         texts = new WorldTextFaces(gpu, Ui.UiDrawer.SharedFonts);
         // World texts take their size from the font they are drawn with.
@@ -107,6 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
         statics.Refresh();
+        merges.NextFrame();
         if (cameraCopy.Count > 0)
         {
             texts.Prepare(runtime.Render.Texts);
@@ -417,10 +420,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            var g = gpu.Upload(mesh);
+            var merged = merges.For(r, mesh);
+            var g = gpu.Upload(merged?.Mesh ?? mesh);
             foreach (var chunk in g.Chunks)
             {
-                var material = r.MaterialFor(chunk.SubMesh) ?? fallback;
+                var material = (merged is { } m ? m.Materials[chunk.SubMesh] : r.MaterialFor(chunk.SubMesh)) ?? fallback;
                 if (material.IsTransparent)
                 {
                     transparent.Add((chunk, material, r.Tint, world, bounds, Vector3.DistanceSquared(bounds.Center, camPos)));
