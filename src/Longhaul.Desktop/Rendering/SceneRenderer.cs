@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(StaticBatch Batch, float Distance)> staticOrder = new();
     private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), Bucket> buckets = new();
     private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, Bounds Bounds, float Distance)> transparent = new();
+    private readonly List<Matrix4x4> runWorlds = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
     private readonly List<Light> pointLights = new();
     private readonly List<ECamera> cameraCopy = new();
@@ -455,24 +456,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 continue;
             }
-            if (instanceBuffer.Length < list.Count)
-            {
-                instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
-            }
-            for (var i = 0; i < list.Count; i++)
-            {
-                instanceBuffer[i] = Convert.ToRaylib(list[i]);
-            }
-            ref var rm = ref lit.Prepare(material, tint, bucket.Bounds, instanced: true, gpu);
-            BeginSides(material);
-            fixed (Matrix4x4* p = instanceBuffer)
-            {
-                Raylib.DrawMeshInstanced(chunk.Mesh, rm, p, list.Count);
-            }
-            EndSides(material);
-            DrawCalls++;
-            Triangles += (long)chunk.Triangles * list.Count;
-            Vertices += (long)chunk.Vertices * list.Count;
+            DrawInstanced(chunk, material, tint, list, bucket.Bounds);
         }
         // Buckets of meshes that are gone would keep them alive: drop empty ones now and then.
         if (buckets.Count > 4096)
@@ -517,11 +501,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (chunk, material, tint, world, bounds, _) in transparent)
+        for (var i = 0; i < transparent.Count;)
         {
-            DrawOne(chunk, material, tint, world, bounds);
+            var (chunk, material, tint, world, bounds, _) = transparent[i];
+            // Neighbours in the far-to-near order that are copies of one piece (the shadow patches under a queue of
+            // cars) go in one instanced draw: instances are drawn in order, so the blending comes out the same.
+            var end = i + 1;
+            while (end < transparent.Count && transparent[end].Chunk == chunk && transparent[end].Material == material && transparent[end].Tint == tint)
+            {
+                end++;
+            }
+            if (end - i < InstanceThreshold)
+            {
+                DrawOne(chunk, material, tint, world, bounds);
+                i++;
+                continue;
+            }
+            runWorlds.Clear();
+            var box = bounds;
+            for (var k = i; k < end; k++)
+            {
+                runWorlds.Add(transparent[k].World);
+                box = box.Encapsulate(transparent[k].Bounds);
+            }
+            DrawInstanced(chunk, material, tint, runWorlds, box);
+            i = end;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawInstanced(GpuChunk chunk, EMaterial material, EColor tint, List<Matrix4x4> worlds, Bounds bounds)
+    {
+        if (instanceBuffer.Length < worlds.Count)
+        {
+            instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
+        }
+        for (var i = 0; i < worlds.Count; i++)
+        {
+            instanceBuffer[i] = Convert.ToRaylib(worlds[i]);
+        }
+        ref var rm = ref lit.Prepare(material, tint, bounds, instanced: true, gpu);
+        BeginSides(material);
+        fixed (Matrix4x4* p = instanceBuffer)
+        {
+            Raylib.DrawMeshInstanced(chunk.Mesh, rm, p, worlds.Count);
+        }
+        EndSides(material);
+        DrawCalls++;
+        Triangles += (long)chunk.Triangles * worlds.Count;
+        Vertices += (long)chunk.Vertices * worlds.Count;
     }
 
     private void DrawOne(GpuChunk chunk, EMaterial material, EColor tint, Matrix4x4 world, Bounds bounds)
