@@ -146,6 +146,7 @@ public static class TrafficTemplates
         root.AddComponent(new hornSensor { raycastPoint = sensor.Transform, horn = horn, layerMask = Layers.All });
         root.AddComponent(new TrafficSound { horn = horn, engine = engine, EngineVolume = heavy ? 0.16f : 0.1f });
         root.AddComponent(new RandomTextureAI { vehicleMaterial = livery });
+        Vehicles.ContactShadow.Add(root);
     }
 
     private static IEnumerable<(float Z, bool Steers)> Axles(TrafficKind kind)

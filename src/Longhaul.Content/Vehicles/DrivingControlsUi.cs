@@ -61,7 +61,7 @@ public static class DrivingControlsUi
     public static DesktopControls BuildDesktopControls(SceneObject parent, Setir? wheel)
     {
         var help = parent.Scene.Create("BantuanKontrol", parent);
-        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 300));
+        help.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 324));
         help.AddComponent(new Image { Color = new Color(0, 0, 0, 0.75f), RaycastTarget = false });
         var title = parent.Scene.Create("BantuanJudul", help);
         title.AddComponent<UiRect>().Place(new Vector2(0, 1), new Vector2(24, -16), new Vector2(812, 30));
@@ -76,6 +76,7 @@ public static class DrivingControlsUi
                 + "L  lamps   K  high beam (held)   Q / E  left / right signal   Z  hazard   X  strobe\n"
                 + "H  horn (held)   J  air horn   I  wipers   O / U  left / right door   Y  hatch   T  boot\n"
                 + "R  fill the tank     C  next camera     Mouse wheel  zoom the orbit camera\n"
+                + "N  hurry the clock (held)   M  mirrors in the chase view   , / .  look out of the left / right window\n"
                 + "Mouse drag  turn the on-screen wheel, swing the orbit camera\n"
                 + "Pad  stick steers, RT accelerates, LT brakes, A handbrake, View camera,\n"
                 + "     Y horn, B lamps, D-pad up high beam, D-pad left / right signals, LB / RB gears",

@@ -51,13 +51,22 @@ public static class VehicleTemplates
             }
             if (part.Role == PartRole.Light)
             {
-                obj.AddComponent(new Light
+                var light = new Light
                 {
                     Kind = LightKind.Point,
                     Color = Rgb(part.LightColor),
-                    Intensity = part.Name == "LampuJauh" ? 2.5f : 1.5f,
-                    Range = part.Name switch { "LampuJauh" => 80, "LampuDepan" => 40, _ => 4 },
-                });
+                    Intensity = 1.5f,
+                    Range = 4,
+                };
+                var beamFrom = obj;
+                if (Headlight(part.Name) is { } beam)
+                {
+                    // The head lamps throw a cone ahead, dipped a few degrees towards the road.
+                    beamFrom = root.Scene.Create(part.Name + "_Beam", obj);
+                    beamFrom.Transform.LocalRotation = MathUtil.LookRotation(new Vector3(0, -MathF.Tan(beam.Dip * MathUtil.Deg2Rad), 1), Vector3.UnitY);
+                    (light.Intensity, light.Range, light.SpotAngle) = (beam.Intensity, beam.Range, beam.Angle);
+                }
+                beamFrom.AddComponent(light);
             }
         }
 
@@ -319,6 +328,14 @@ public static class VehicleTemplates
         Slot.TailLens => Material.Colored(new Color(0.55f, 0.05f, 0.04f)),
         Slot.SignalLens => Material.Colored(new Color(0.85f, 0.5f, 0.08f)),
         _ => Material.Colored(Color.White),
+    };
+
+    // The beams of the dipped and the main head lamps: brightness, reach in metres, cone angle and dip in degrees.
+    private static (float Intensity, float Range, float Angle, float Dip)? Headlight(string part) => part switch
+    {
+        "LampuDepan" => (3.2f, 45f, 64f, 4f),
+        "LampuJauh" => (4f, 90f, 36f, 1f),
+        _ => null,
     };
 
     internal static Color Rgb(uint rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);

@@ -873,7 +873,7 @@ internal sealed class TileGeometry
                     var wall = WallColours[(int)(r2 * 97) % WallColours.Length];
                     var roof = RoofColours[(int)(r1 * 89) % RoofColours.Length];
                     var baseY = ground - 0.3f;
-                    Building(chunks.At("Buildings", Geometry.At(centre, 0)), Geometry.At(centre, baseY), frontage * 0.92f, depth, floors, yaw, wall, roof, floors <= 2 && r3 > 0.2f);
+                    Building(chunks.At("Buildings", Geometry.At(centre, 0)), chunks.At(TileProps.WindowMaterial, Geometry.At(centre, 0)), Geometry.At(centre, baseY), frontage * 0.92f, depth, floors, yaw, wall, roof, floors <= 2 && r3 > 0.2f);
                     if (town is not null)
                     {
                         // The walls are solid.
@@ -909,8 +909,10 @@ internal sealed class TileGeometry
         }
     }
 
-    // A building: walls, a band of windows on every floor of every face, and a flat or gabled roof.
-    private static void Building(MeshBuilder b, Vector3 baseCentre, float width, float depth, int floors, float yaw, EColor wall, EColor roof, bool gable)
+    // A building: walls, a band of windows on every floor of every face, and a flat or gabled roof. The windows go to
+    // their own piece: each band shows a run of panes from the window picture, picked by the building's place, so that
+    // at night neighbouring houses and floors are lit differently.
+    private static void Building(MeshBuilder b, MeshBuilder windows, Vector3 baseCentre, float width, float depth, int floors, float yaw, EColor wall, EColor roof, bool gable)
     {
         const float floorHeight = 3.2f;
         var height = floors * floorHeight + 0.6f;
@@ -919,6 +921,28 @@ internal sealed class TileGeometry
         var m = TileProps.Place(baseCentre, yaw, Vector3.One);
         Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), m);
         float hx = width / 2 + 0.04f, hz = depth / 2 + 0.04f;
+        var hx0 = (int)MathF.Floor(baseCentre.X * 2);
+        var hz0 = (int)MathF.Floor(baseCentre.Z * 2);
+        var band = 0;
+        void Band(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float length)
+        {
+            // A pane about every 1.6 m along the band; the picture's rows are floors, its columns panes.
+            var panes = MathF.Max(1, MathF.Round(length / 1.6f));
+            var u0 = MathF.Floor(Noise.Hash(hx0, hz0, 61 + band) * TileProps.WindowColumns) / TileProps.WindowColumns;
+            var row = (int)(Noise.Hash(hx0, hz0, 97 + band) * TileProps.WindowRows) % TileProps.WindowRows;
+            var u1 = u0 + panes / TileProps.WindowColumns;
+            // Inset a little from the row's edges: the filtered picture does not bleed in the next row's panes.
+            var v0 = (row + 0.1f) / TileProps.WindowRows;
+            var v1 = (row + 0.9f) / TileProps.WindowRows;
+            band++;
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, p2 - p0));
+            var i0 = windows.AddVertex(p0, n, new Vector2(u0, v0), glass);
+            var i1 = windows.AddVertex(p1, n, new Vector2(u0, v1), glass);
+            var i2 = windows.AddVertex(p2, n, new Vector2(u1, v1), glass);
+            var i3 = windows.AddVertex(p3, n, new Vector2(u1, v0), glass);
+            windows.AddTriangle(i0, i1, i2);
+            windows.AddTriangle(i0, i2, i3);
+        }
         for (var f = 0; f < floors; f++)
         {
             var y0 = 0.6f + f * floorHeight + 0.9f;
@@ -926,13 +950,13 @@ internal sealed class TileGeometry
             // Front (−z), back (+z), and the two ends; corners clockwise seen from outside.
             var wx = width * 0.38f;
             var wz = depth * 0.38f;
-            b.AddQuad(P(-wx, y0, -hz), P(-wx, y1, -hz), P(wx, y1, -hz), P(wx, y0, -hz), glass);
-            b.AddQuad(P(wx, y0, hz), P(wx, y1, hz), P(-wx, y1, hz), P(-wx, y0, hz), glass);
+            Band(P(-wx, y0, -hz), P(-wx, y1, -hz), P(wx, y1, -hz), P(wx, y0, -hz), 2 * wx);
+            Band(P(wx, y0, hz), P(wx, y1, hz), P(-wx, y1, hz), P(-wx, y0, hz), 2 * wx);
             // Towers keep windows on their street and back faces only: their ends are seen little and cost a lot.
             if (floors <= 4)
             {
-                b.AddQuad(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), glass);
-                b.AddQuad(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), glass);
+                Band(P(hx, y0, -wz), P(hx, y1, -wz), P(hx, y1, wz), P(hx, y0, wz), 2 * wz);
+                Band(P(-hx, y0, wz), P(-hx, y1, wz), P(-hx, y1, -wz), P(-hx, y0, -wz), 2 * wz);
             }
         }
         if (gable)

@@ -210,6 +210,51 @@ internal static class TileProps
     /// <summary>Colour of the lamp glass by day.</summary>
     public static readonly Color LampGlassColour = Color.FromBytes(245, 240, 220);
 
+    /// <summary>Name of the buildings' window material (dark glass by day, lit panes at night).</summary>
+    public const string WindowMaterial = "Windows";
+
+    /// <summary>Panes across the window picture (a band of windows shows a run of them).</summary>
+    public const int WindowColumns = 16;
+
+    /// <summary>Rows of panes in the window picture (a band of windows shows one).</summary>
+    public const int WindowRows = 8;
+
+    /// <summary>
+    /// What the windows give off at night: a grid of panes, about half of them lit in warm lamp light, a few in cool
+    /// white or a dim glow, with a dark frame round each; the rest dark. Brightest at the top of a pane, as under a
+    /// ceiling lamp. Times the window material's emission colour, so by day (no emission) it shows nothing.
+    /// </summary>
+    public static Texture WindowPanes()
+    {
+        const int pane = 16;
+        var picture = Texture.Generate(WindowColumns * pane, WindowRows * pane, (u, v) =>
+        {
+            var column = (int)(u * WindowColumns);
+            var row = (int)(v * WindowRows);
+            var px = u * WindowColumns - column;
+            var py = v * WindowRows - row;
+            if (px < 0.12f || px > 0.88f || py < 0.1f || py > 0.9f)
+            {
+                return Color.Black;
+            }
+            var pick = Noise.Hash(column, row, 71);
+            var lit = pick switch
+            {
+                < 0.34f => new Color(1f, 0.78f, 0.46f),
+                < 0.44f => new Color(0.82f, 0.88f, 1f),
+                < 0.52f => new Color(0.55f, 0.4f, 0.26f),
+                _ => Color.Black,
+            };
+            // A drawn curtain darkens one side of some lit panes.
+            var curtain = Noise.Hash(column, row, 73) > 0.7f && px > 0.55f ? 0.45f : 1f;
+            return lit * ((0.7f + 0.3f * py) * curtain);
+        });
+        picture.Name = "Window Panes";
+        picture.Filter = FilterMode.Bilinear;
+        picture.Wrap = WrapMode.Repeat;
+        return picture;
+    }
+
     /// <summary>The face of a city sign: a green board with a white border (its words are world texts of their own).</summary>
     public static byte[] SignPixels(int width, int height)
     {

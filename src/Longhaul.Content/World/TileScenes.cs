@@ -43,6 +43,11 @@ public static partial class TileScenes
             {
                 SharedMaterials[name] = m = Material.Colored(color, name);
                 SurfaceDetail.Apply(m);
+                if (name == TileProps.WindowMaterial)
+                {
+                    m.EmissionMap = TileProps.WindowPanes();
+                    m.EmissionColor = Color.Black;
+                }
             }
             return m;
         }
@@ -130,7 +135,7 @@ public static partial class TileScenes
                 FarMesh = piece.FarMesh,
                 FarDistance = PropSquareFarDistance,
                 SharedMaterial = Mat(piece.Material, Color.White),
-                CastShadows = piece.Material != "Road" && piece.Material != "Ground",
+                CastShadows = piece.Material is not ("Road" or "Ground" or TileProps.WindowMaterial),
             });
             yield return 0.6f + 0.1f * (i + 1) / g.Pieces.Count;
         }
@@ -230,6 +235,9 @@ public static partial class TileScenes
 
     /// <summary>The glass of every street lamp, one shared material: it glows at night.</summary>
     public static Material LampGlass => Mat(TileProps.LampGlassMaterial, Color.White);
+
+    /// <summary>The windows of every building, one shared material: their panes light up at night.</summary>
+    public static Material Windows => Mat(TileProps.WindowMaterial, Color.White);
 
     // Where the lamps hang, for the night's lights (their glass is merged with the tile's scenery).
     private static void BuildStreetLamps(Scene scene, SceneObject root, List<Vector3> heads) =>

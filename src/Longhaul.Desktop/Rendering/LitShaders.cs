@@ -19,6 +19,7 @@ internal enum LitFeatures
     DoubleSided = 16,
     Fog = 32,
     Detail = 64,
+    Shadows = 128,
 }
 
 /// <summary>
@@ -33,6 +34,7 @@ internal sealed class LitShaders : IDisposable
     private readonly Light?[] frameLights = new Light?[ShaderSources.MaxPointLights];
     private readonly Vector4[] framePositions = new Vector4[ShaderSources.MaxPointLights];
     private readonly Vector3[] frameColors = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector4[] frameSpots = new Vector4[ShaderSources.MaxPointLights];
     private int frameLightCount;
     private int stamp;
 
@@ -42,6 +44,9 @@ internal sealed class LitShaders : IDisposable
     internal Vector3 SunDir, SunColor, Ambient, FogColor, CameraPos;
     internal float FogDensity;
     internal int Stamp => stamp;
+
+    /// <summary>The sun's shadow map when this frame has one (surfaces that take light sample it), else null.</summary>
+    internal ShadowMap? Shadow;
 
     /// <summary>Number of programs compiled so far.</summary>
     public int ProgramCount => programs.Count;
@@ -62,6 +67,7 @@ internal sealed class LitShaders : IDisposable
             frameLights[i] = l;
             framePositions[i] = new Vector4(l.Transform.Position, 1f / MathF.Max(l.Range, 0.01f));
             frameColors[i] = Convert.Rgb(l.Color) * l.Intensity;
+            frameSpots[i] = Beam(l);
         }
         stamp++;
     }
@@ -100,6 +106,10 @@ internal sealed class LitShaders : IDisposable
             {
                 features |= LitFeatures.Detail;
             }
+            if (Shadow is { Active: true })
+            {
+                features |= LitFeatures.Shadows;
+            }
             for (var i = 0; i < frameLightCount; i++)
             {
                 var l = framePositions[i];
@@ -119,7 +129,23 @@ internal sealed class LitShaders : IDisposable
         return ref program.Material;
     }
 
-    internal void CopyLights(int mask, Vector4[] positions, Vector3[] colors)
+    /// <summary>
+    /// A light's beam for the shader: its axis times the sharpness of the rim, and the cosine of its half angle times
+    /// the same. The light is full from halfway between the rim and the axis inwards; a light without a cone shines all round.
+    /// </summary>
+    internal static Vector4 Beam(Light l)
+    {
+        if (l.SpotAngle <= 0 || l.SpotAngle >= 180)
+        {
+            return new Vector4(0, 0, 0, -1);
+        }
+        var rim = MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad);
+        var sharpness = 2f / (1f - rim);
+        var axis = l.Direction.LengthSquared() > 0 ? Vector3.Normalize(l.Direction) : Vector3.UnitZ;
+        return new Vector4(axis * sharpness, rim * sharpness);
+    }
+
+    internal void CopyLights(int mask, Vector4[] positions, Vector3[] colors, Vector4[] spots)
     {
         var k = 0;
         for (var i = 0; i < frameLightCount; i++)
@@ -128,6 +154,7 @@ internal sealed class LitShaders : IDisposable
             {
                 positions[k] = framePositions[i];
                 colors[k] = frameColors[i];
+                spots[k] = frameSpots[i];
                 k++;
             }
         }
@@ -156,14 +183,17 @@ internal sealed unsafe class LitProgram : IDisposable
     private readonly Shader shader;
     private readonly int pointLights;
     private readonly int baseColor, emissionColor, uvTransform, detailScale;
-    private readonly int sunDir, sunColor, ambientColor, fogColor, fogDensity, cameraPos, pointPosRange, pointColor;
+    private readonly int sunDir, sunColor, ambientColor, fogColor, fogDensity, cameraPos, pointPosRange, pointColor, pointSpot;
+    private readonly int shadowMatrix, shadowParams;
     private readonly Vector4[] positions;
+    private readonly Vector4[] spots;
     private readonly Vector3[] colors;
     private int frameStamp = -1;
     private int lightMask = -1;
     private EMaterial? lastMaterial;
     private int lastVersion;
     private Engine.Color lastTint;
+    private readonly bool shadows;
 
     public RMaterial Material;
 
@@ -172,6 +202,7 @@ internal sealed unsafe class LitProgram : IDisposable
         this.pointLights = pointLights;
         positions = new Vector4[Math.Max(1, pointLights)];
         colors = new Vector3[Math.Max(1, pointLights)];
+        spots = new Vector4[Math.Max(1, pointLights)];
         var defines = new List<string> { "POINT_LIGHTS " + pointLights };
         foreach (var f in Enum.GetValues<LitFeatures>())
         {
@@ -185,6 +216,7 @@ internal sealed unsafe class LitProgram : IDisposable
                     LitFeatures.Unlit => "UNLIT",
                     LitFeatures.DoubleSided => "DOUBLE_SIDED",
                     LitFeatures.Detail => "DETAIL",
+                    LitFeatures.Shadows => "SHADOWS",
                     _ => "FOG",
                 });
             }
@@ -198,6 +230,8 @@ internal sealed unsafe class LitProgram : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(shader, "emissionMap");
         // The detail picture rides in the normal map's slot, which these shaders have no other use for.
         shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "detailMap");
+        // And the sun's depth map in the occlusion map's.
+        shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
         if (features.HasFlag(LitFeatures.Instanced))
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -214,6 +248,10 @@ internal sealed unsafe class LitProgram : IDisposable
         cameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
         pointPosRange = Raylib.GetShaderLocation(shader, "pointPosRange");
         pointColor = Raylib.GetShaderLocation(shader, "pointColor");
+        pointSpot = Raylib.GetShaderLocation(shader, "pointSpot");
+        shadowMatrix = Raylib.GetShaderLocation(shader, "shadowMatrix");
+        shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        shadows = features.HasFlag(LitFeatures.Shadows);
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
     }
@@ -225,6 +263,10 @@ internal sealed unsafe class LitProgram : IDisposable
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         Material.Maps[(int)MaterialMapIndex.Emission].Texture = gpu.Resolve(m.EmissionMap);
         Material.Maps[(int)MaterialMapIndex.Normal].Texture = gpu.Resolve(m.GetTexture(EMaterial.DetailMapProperty));
+        if (shadows && set.Shadow is { } map)
+        {
+            Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = map.Texture;
+        }
         if (frameStamp != set.Stamp)
         {
             frameStamp = set.Stamp;
@@ -235,13 +277,19 @@ internal sealed unsafe class LitProgram : IDisposable
             Raylib.SetShaderValue(shader, fogColor, set.FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, fogDensity, set.FogDensity, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, cameraPos, set.CameraPos, ShaderUniformDataType.Vec3);
+            if (shadows && set.Shadow is { } shadow)
+            {
+                Raylib.SetShaderValueMatrix(shader, shadowMatrix, Convert.ToRaylib(shadow.WorldToMap));
+                Raylib.SetShaderValue(shader, shadowParams, shadow.Parameters, ShaderUniformDataType.Vec3);
+            }
         }
         if (pointLights > 0 && mask != lightMask)
         {
             lightMask = mask;
-            set.CopyLights(mask, positions, colors);
+            set.CopyLights(mask, positions, colors, spots);
             Raylib.SetShaderValueV(shader, pointPosRange, positions, ShaderUniformDataType.Vec4, pointLights);
             Raylib.SetShaderValueV(shader, pointColor, colors, ShaderUniformDataType.Vec3, pointLights);
+            Raylib.SetShaderValueV(shader, pointSpot, spots, ShaderUniformDataType.Vec4, pointLights);
         }
         if (ReferenceEquals(m, lastMaterial) && m.Version == lastVersion && tint == lastTint)
         {

@@ -12,7 +12,7 @@ namespace Longhaul.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's render model with raylib: every enabled camera in depth order (render-texture cameras into their
-/// textures), each with its sky, merged static geometry, instanced repeated meshes, transparent surfaces back to
+/// textures) after the sun's shadow map, each with its sky, merged static geometry, instanced repeated meshes, transparent surfaces back to
 /// front, polylines and particles, culling by bounds against the view volume.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly PlainMerges merges;
     private readonly EMaterial fallback = new("Default");
     private readonly LitShaders lit;
+    private readonly ShadowMap shadows;
     private readonly WorldTextFaces texts;
     private static readonly EMesh TextQuad = Meshes.Quad(1f, 1f, "World Text Quad");
     private readonly Shader sky;
@@ -56,6 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics = new StaticBatches(runtime, gpu, fallback);
         merges = new PlainMerges(gpu);
         lit = new LitShaders(runtime.Log);
+        shadows = new ShadowMap(runtime, gpu, statics);
         texts = new WorldTextFaces(gpu, Ui.UiDrawer.SharedFonts);
         // World texts take their size from the font they are drawn with.
         runtime.Render.TextMeasure = texts.Measure;
@@ -111,9 +113,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
         statics.Refresh();
         merges.NextFrame();
+        lit.Shadow = null;
         if (cameraCopy.Count > 0)
         {
             texts.Prepare(runtime.Render.Texts);
+            var main = runtime.Render.MainCamera;
+            shadows.Render(main is not null && cameraCopy.Contains(main) ? main : null);
+            DrawCalls += shadows.DrawCalls;
+            lit.Shadow = shadows.Active ? shadows : null;
         }
         else if (WorldCovered)
         {
@@ -313,7 +320,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
+    internal static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -325,7 +332,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    internal static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -738,6 +745,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         lit.Dispose();
+        shadows.Dispose();
         texts.Dispose();
         if (runtime.Render.TextMeasure == texts.Measure)
         {

@@ -1,6 +1,6 @@
 namespace Longhaul.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: the lit surface shader (sun, point lights, ambient, fog, emission) and the sky gradient.</summary>
+/// <summary>GLSL 330 sources: the lit surface shader (sun and its shadow, point lights and beams, ambient, fog, emission) and the sky gradient.</summary>
 internal static class ShaderSources
 {
     public const int MaxPointLights = 4;
@@ -87,6 +87,35 @@ internal static class ShaderSources
         #if POINT_LIGHTS > 0
         uniform vec4 pointPosRange[POINT_LIGHTS];
         uniform vec3 pointColor[POINT_LIGHTS];
+        // A lamp's beam: its axis scaled by the sharpness of the rim in xyz, the cosine of its half angle times the same in w
+        // (a light that shines all round has 0, 0, 0, -1).
+        uniform vec4 pointSpot[POINT_LIGHTS];
+        #endif
+        #ifdef SHADOWS
+        uniform sampler2D shadowMap;
+        uniform mat4 shadowMatrix;
+        // x: map size in texels, y: how far out along the normal the map is read (metres), z: depth bias.
+        uniform vec3 shadowParams;
+
+        // How much of the sun reaches this point: the four texels around it compared with its depth from the sun and
+        // blended by where it lies between them, fading to full sun towards the rim of the map's box.
+        float sunVisibility(vec3 n)
+        {
+            vec3 s = (shadowMatrix * vec4(fragWorld + n * shadowParams.y, 1.0)).xyz;
+            vec2 t = s.xy * shadowParams.x - 0.5;
+            vec2 f = fract(t);
+            ivec2 last = ivec2(int(shadowParams.x) - 1);
+            ivec2 p0 = clamp(ivec2(floor(t)), ivec2(0), last);
+            ivec2 p1 = min(p0 + 1, last);
+            float z = s.z - shadowParams.z;
+            float a = step(z, texelFetch(shadowMap, p0, 0).r);
+            float b = step(z, texelFetch(shadowMap, ivec2(p1.x, p0.y), 0).r);
+            float c = step(z, texelFetch(shadowMap, ivec2(p0.x, p1.y), 0).r);
+            float d = step(z, texelFetch(shadowMap, p1, 0).r);
+            float v = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            vec2 e = abs(s.xy * 2.0 - 1.0);
+            return mix(v, 1.0, smoothstep(0.8, 1.0, max(max(e.x, e.y), s.z)));
+        }
         #endif
         out vec4 finalColor;
         void main()
@@ -110,7 +139,11 @@ internal static class ShaderSources
             #endif
             // Hemisphere ambient: a little more from the sky than from the ground.
             vec3 light = ambientColor * (0.85 + 0.15 * n.y);
-            light += sunColor * max(dot(n, -sunDir), 0.0);
+            float sun = max(dot(n, -sunDir), 0.0);
+            #ifdef SHADOWS
+            sun *= sunVisibility(n);
+            #endif
+            light += sunColor * sun;
             #if POINT_LIGHTS > 0
             // A fixed count: the loop unrolls and every array index is a constant.
             for (int i = 0; i < POINT_LIGHTS; i++)
@@ -120,6 +153,7 @@ internal static class ShaderSources
                 float inv = inversesqrt(d2);
                 // w holds one over the range: the light fades to nothing at its range.
                 float att = clamp(1.0 - d2 * inv * pointPosRange[i].w, 0.0, 1.0);
+                att *= clamp(dot(d * -inv, pointSpot[i].xyz) - pointSpot[i].w, 0.0, 1.0);
                 light += pointColor[i] * (max(dot(n, d) * inv, 0.0) * att * att);
             }
             #endif

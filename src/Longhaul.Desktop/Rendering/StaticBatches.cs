@@ -13,6 +13,9 @@ internal sealed class StaticBatch
     public required int Layer { get; init; }
     public required Bounds Bounds { get; init; }
     public required GpuMesh Gpu { get; init; }
+
+    /// <summary>True when any renderer merged into it casts a shadow.</summary>
+    public bool CastShadows { get; init; }
 }
 
 /// <summary>
@@ -139,9 +142,11 @@ internal sealed class StaticBatches
         }
         var result = new List<StaticBatch>();
         var builder = new MeshBuilder();
+        var casts = false;
         foreach (var ((material, layer, _, _), parts) in groups)
         {
             builder.Clear();
+            casts = false;
             foreach (var (r, s) in parts)
             {
                 if (builder.VertexCount + r.Mesh!.VertexCount > MaxVertices && builder.VertexCount > 0)
@@ -150,6 +155,7 @@ internal sealed class StaticBatches
                 }
                 var tint = r.Tint == Color.White ? (Color?)null : r.Tint;
                 builder.Add(r.Mesh!, r.Transform.LocalToWorld, tint, s);
+                casts |= r.CastShadows;
             }
             Emit(material, layer);
         }
@@ -163,8 +169,9 @@ internal sealed class StaticBatches
                 return;
             }
             var mesh = builder.ToMesh($"Static {scene.Name} {material.Name}");
-            result.Add(new StaticBatch { Mesh = mesh, Material = material, Layer = layer, Bounds = mesh.Bounds, Gpu = gpu.Upload(mesh) });
+            result.Add(new StaticBatch { Mesh = mesh, Material = material, Layer = layer, Bounds = mesh.Bounds, Gpu = gpu.Upload(mesh), CastShadows = casts });
             builder.Clear();
+            casts = false;
         }
     }
 

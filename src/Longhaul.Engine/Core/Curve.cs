@@ -19,7 +19,7 @@ public sealed class Curve
     }
 
     /// <summary>One key of a curve.</summary>
-    public readonly record struct Keyframe(float Time, float Value);
+    public readonly record struct Keyframe(float Time, float Value) : ITimedKey;
 
     /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => keys;
@@ -54,31 +54,15 @@ public sealed class Curve
         {
             return n == 0 ? DefaultValue : keys[0].Value;
         }
-        if (n == 1 || t <= keys[0].Time)
+        var lo = KeySearch.Find(keys, t, out var s);
+        if (s <= 0)
         {
-            return keys[0].Value;
+            return keys[lo].Value;
         }
-        if (t >= keys[^1].Time)
-        {
-            return keys[^1].Value;
-        }
-        int lo = 0, hi = n - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) / 2;
-            if (keys[mid].Time <= t)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
+        var hi = lo + 1;
         var a = keys[lo];
         var b = keys[hi];
         var span = b.Time - a.Time;
-        var s = (t - a.Time) / span;
         // Hermite segment; a slope is flat at the ends and at a peak or trough, so the curve never overshoots a key.
         var m0 = Slope(lo) * span;
         var m1 = Slope(hi) * span;

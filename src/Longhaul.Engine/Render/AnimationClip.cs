@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Longhaul.Engine.Render;
 
 /// <summary>A value at a time on a track.</summary>
-public readonly record struct Keyframe<T>(float Time, T Value);
+public readonly record struct Keyframe<T>(float Time, T Value) : ITimedKey;
 
 /// <summary>Keyframed local position, rotation and scale of one object, named by its path below the animator ("" for the animator's own object, "Door/Hinge" for a grandchild).</summary>
 public sealed class TransformTrack
@@ -39,32 +39,8 @@ public sealed class TransformTrack
 
     private static T Sample<T>(List<Keyframe<T>> keys, float t, Func<T, T, float, T> lerp)
     {
-        if (keys.Count == 1 || t <= keys[0].Time)
-        {
-            return keys[0].Value;
-        }
-        if (t >= keys[^1].Time)
-        {
-            return keys[^1].Value;
-        }
-        // Binary search for the last key at or before t.
-        int lo = 0, hi = keys.Count - 1;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) / 2;
-            if (keys[mid].Time <= t)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        var a = keys[lo];
-        var b = keys[hi];
-        var span = b.Time - a.Time;
-        return lerp(a.Value, b.Value, span > 0 ? (t - a.Time) / span : 0);
+        var i = KeySearch.Find(keys, t, out var s);
+        return s > 0 ? lerp(keys[i].Value, keys[i + 1].Value, s) : keys[i].Value;
     }
 }
 

@@ -25,6 +25,12 @@ public sealed class Light : Component
     /// <summary>Reach of a point light in metres.</summary>
     public float Range { get; set; } = 10f;
 
+    /// <summary>
+    /// Full angle in degrees of a point light's beam along its <see cref="Direction"/> (a lamp's cone, soft at its rim);
+    /// 0 shines all round.
+    /// </summary>
+    public float SpotAngle { get; set; }
+
     /// <summary>Whether the light casts shadows (hosts that draw shadows honour it).</summary>
     public bool Shadows { get; set; }
 

@@ -15,10 +15,11 @@ public enum AntiAliasing
 
 /// <summary>
 /// What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density,
-/// shadows, how far small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's
-/// radius), how soon simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance), how far the
-/// picture cameras (the mirrors) see (<see cref="PictureDistance"/>) and how many times more slowly than they ask
-/// they renew their pictures (<see cref="PictureSlowdown"/>).
+/// the sun's shadow map (<see cref="Shadows"/>; the levels without it keep the contact shadows under vehicles), how far
+/// small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's radius) and how soon
+/// simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance), how far the picture cameras
+/// (the mirrors) see (<see cref="PictureDistance"/>) and how many times more slowly than they ask the lowest levels
+/// renew their pictures (<see cref="PictureSlowdown"/>).
 /// </summary>
 public sealed record QualityProfile(
     int Level,

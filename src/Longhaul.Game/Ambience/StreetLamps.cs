@@ -21,13 +21,19 @@ public sealed class StreetLamps : Component
 }
 
 /// <summary>
-/// Street lighting at night. As the sun sinks the lamps' glass glows, and the few lamps nearest the camera shine on
+/// Street lighting at night. As the sun sinks the lamps' glass and the buildings' windows glow, and the few lamps nearest the camera shine on
 /// the road with real lights (the host lights a surface with a handful of lights at most, so only the near ones do).
 /// </summary>
 public sealed class StreetLampLights : Component
 {
     /// <summary>The glass of every street lamp: its emission follows the night.</summary>
     public Material? glass;
+
+    /// <summary>The buildings' windows: their panes glow with the night like the lamps.</summary>
+    public Material? windows;
+
+    /// <summary>Brightness of the lit panes at full night.</summary>
+    public Color windowColor = new(0.95f, 0.95f, 0.95f);
 
     /// <summary>Colour of the glow and of the light.</summary>
     public Color lampColor = new(1f, 0.78f, 0.45f);
@@ -64,6 +70,10 @@ public sealed class StreetLampLights : Component
             if (glass is not null)
             {
                 glass.EmissionColor = lampColor * (night * 1.1f);
+            }
+            if (windows is not null)
+            {
+                windows.EmissionColor = windowColor * night;
             }
         }
         if (night <= 0)

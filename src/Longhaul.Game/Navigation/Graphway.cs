@@ -79,6 +79,9 @@ public sealed class Graphway : Component
 
     // The fast search's index of the graph: working values in flat arrays, resolved connections, a grid of positions.
     private readonly GwIndex index = new();
+
+    // The places along the way back of the last path traced, kept for the next.
+    private int[] traceSlots = new int[256];
     /// <summary>Asks the scene's graph for a path; false when the scene has no graph (then no callback comes).</summary>
     public static bool FindPath(Vector3 origin, Vector3 targetPosition, Action<GwWaypoint[]?>? callback)
     {
@@ -314,7 +317,8 @@ public sealed class Graphway : Component
         nodeCounter = 1;
         searchMoves = index.Moves;
         var start = index.Sync(startPlace);
-        open.Add(start, index.State[start].G + index.State[start].H);
+        ref var first = ref index.State[start];
+        open.Add(ref first, start, first.G + first.H);
         searchTarget = targetPlace;
         return true;
     }
@@ -462,7 +466,7 @@ public sealed class Graphway : Component
                     neighbour.G = g;
                     neighbour.H = h;
                     neighbour.Parent = currentNodeID;
-                    open.Improved(n, g + h);
+                    open.Improved(neighbour, n, g + h);
                 }
             }
             else
@@ -471,7 +475,7 @@ public sealed class Graphway : Component
                 neighbour.G = g;
                 neighbour.H = h;
                 neighbour.Parent = currentNodeID;
-                open.Add(n, g + h);
+                open.Add(ref neighbour, n, g + h);
             }
         }
     }
@@ -490,23 +494,29 @@ public sealed class Graphway : Component
         {
             return TracePath(targetPosition, currentNodeID);
         }
-        // First the length of the way back to a node without parent, then the points from its far end.
-        var count = 1;
+        // One walk back to a node without parent, its places kept; then the points from that far end.
+        var way = traceSlots;
+        var count = 0;
         for (var s = last; s >= 0; s = Parent(x, s))
         {
-            count++;
+            if (count == way.Length)
+            {
+                Array.Resize(ref traceSlots, count * 2);
+                way = traceSlots;
+            }
+            way[count++] = s;
         }
-        var path = job.pathArray?.Invoke(count);
-        if (path is null || path.Length != count)
+        var path = job.pathArray?.Invoke(count + 1);
+        if (path is null || path.Length != count + 1)
         {
-            path = new GwWaypoint[count];
+            path = new GwWaypoint[count + 1];
         }
-        Put(path, count - 1, targetPosition);
-        var i = count - 2;
-        for (var s = last; s >= 0; s = Parent(x, s))
+        var state = x.State;
+        for (var i = 0; i < count; i++)
         {
-            Put(path, i--, x.State[s].Position);
+            Put(path, i, state[way[count - 1 - i]].Position);
         }
+        Put(path, count, targetPosition);
         return path;
 
         static void Put(GwWaypoint[] path, int i, Vector3 position)

@@ -14,12 +14,17 @@ namespace Longhaul.Game.Navigation;
 /// looking at the nodes; the entry number leads to the node's place. An improved node is pushed again with its
 /// lower cost rather than moved: its new entry comes out first, the node leaves the set then, and the entry it
 /// left behind is dropped when it reaches the top. Costs only ever improve strictly, so no key is ever repeated.
+/// The least key pushed since the last removal is held beside the heap instead of in it: along a road, the node
+/// just opened is most often the next one expanded, and then it never touches the heap.
 /// </remarks>
 public sealed class GwOpenSet
 {
     private ulong[] heap = new ulong[256];
     private int[] slotOfEntry = new int[256];
     private int size;
+    private ulong held;
+    private int heldSlot;
+    private bool holding;
     private int count;
     private int entries;
     private GwIndex index = new();
@@ -35,15 +40,15 @@ public sealed class GwOpenSet
     internal void Clear(GwIndex over)
     {
         size = 0;
+        holding = false;
         count = 0;
         entries = 0;
         index = over;
     }
 
-    /// <summary>Adds a node (by its place) at the end of the entry order, with its F cost.</summary>
-    internal void Add(int slot, float f)
+    /// <summary>Adds a node (by its place and its working values there) at the end of the entry order, with its F cost.</summary>
+    internal void Add(ref GwIndex.NodeState state, int slot, float f)
     {
-        ref var state = ref index.State[slot];
         state.Mark |= GwIndex.InOpen;
         var order = entries++;
         state.Order = order;
@@ -53,11 +58,11 @@ public sealed class GwOpenSet
         }
         slotOfEntry[order] = slot;
         count++;
-        Push(Key(f, order));
+        Push(Key(f, order), slot);
     }
 
     /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
-    internal void Improved(int slot, float f) => Push(Key(f, index.State[slot].Order));
+    internal void Improved(in GwIndex.NodeState state, int slot, float f) => Push(Key(f, state.Order), slot);
 
     /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
     internal int RemoveFirst()
@@ -65,8 +70,17 @@ public sealed class GwOpenSet
         var state = index.State;
         while (true)
         {
-            var first = slotOfEntry[(uint)heap[0]];
-            Pop();
+            int first;
+            if (holding && (size == 0 || held < heap[0]))
+            {
+                holding = false;
+                first = heldSlot;
+            }
+            else
+            {
+                first = slotOfEntry[(uint)heap[0]];
+                Pop();
+            }
             ref var s = ref state[first];
             if ((s.Mark & GwIndex.InOpen) != 0)
             {
@@ -85,12 +99,36 @@ public sealed class GwOpenSet
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static ulong Key(float f, int order)
     {
-        var bits = f == 0 ? 0u : BitConverter.SingleToUInt32Bits(f);
+        // Adding +0 turns −0 into +0 and leaves every other cost as it is.
+        var bits = BitConverter.SingleToUInt32Bits(f + 0f);
         bits ^= (uint)((int)bits >> 31) | 0x8000_0000u;
         return ((ulong)bits << 32) | (uint)order;
     }
 
-    private void Push(ulong key)
+    /// <summary>
+    /// Adds a node's key: the least of it and the held one stays held, the other goes into the heap. The held
+    /// node's place is kept as it came, not read back from the key, so that the next expansion can start on it
+    /// while the costs that decide between the two are still being computed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Push(ulong key, int slot)
+    {
+        if (!holding)
+        {
+            held = key;
+            heldSlot = slot;
+            holding = true;
+            return;
+        }
+        if (key < held)
+        {
+            (key, held) = (held, key);
+            heldSlot = slot;
+        }
+        Insert(key);
+    }
+
+    private void Insert(ulong key)
     {
         if (size == heap.Length)
         {

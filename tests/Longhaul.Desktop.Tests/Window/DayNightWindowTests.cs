@@ -47,6 +47,22 @@ public class DayNightWindowTests
     }
 
     [WindowFact]
+    public void The_sun_casts_the_vehicles_shadow_on_the_road_at_a_level_with_a_shadow_map()
+    {
+        // In the late afternoon the sun stands behind the vehicle as the orbit view sees it: its shadow falls on the
+        // road at the left, well outside the contact patch under the body.
+        var (mapped, _) = AppWindow.Shoot("Play", 240, "--time", "16.5", "--camera", "orbit", "--quality", "4");
+        var (plain, _) = AppWindow.Shoot("Play", 240, "--time", "16.5", "--camera", "orbit", "--quality", "2");
+        var shadowed = Luminance(mapped.Around(120, 720 - 470, 4));
+        var unshadowed = Luminance(plain.Around(120, 720 - 470, 4));
+        Assert.True(shadowed < unshadowed * 0.75f, $"No cast shadow on the road: {shadowed:0.000} with the shadow map, {unshadowed:0.000} without.");
+        // The road nearer the camera is in the open sun either way: the map darkens only where something stands in the way.
+        var open = Luminance(mapped.Around(300, 720 - 600, 4));
+        var openPlain = Luminance(plain.Around(300, 720 - 600, 4));
+        Assert.True(MathF.Abs(open - openPlain) < 0.03f, $"The open road changed with the shadow map: {open:0.000} against {openPlain:0.000}.");
+    }
+
+    [WindowFact]
     public void The_cab_view_shows_the_road_behind_in_its_mirrors_and_the_route_on_the_minimap()
     {
         var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "12", "--camera", "driver");
