@@ -20,8 +20,8 @@ public static class MirrorScene
     /// <summary>Size of a mirror's picture in pixels: low, as a mirror is small on the screen.</summary>
     public const int PictureWidth = 192, PictureHeight = 128;
 
-    /// <summary>How far a mirror sees, metres.</summary>
-    public const float MirrorReach = 120f;
+    /// <summary>How far a mirror sees at most, metres (the quality level's picture distance limits it further).</summary>
+    public const float MirrorReach = 200f;
 
     /// <summary>Name of the frames of the mirror pictures on the screen.</summary>
     public const string InsetsName = "MirrorInsets";

@@ -45,10 +45,23 @@ public sealed class Camera : Component
     /// <summary>When true the far plane is also limited by the quality level's draw distance.</summary>
     public bool LimitFarByQuality { get; set; } = true;
 
-    /// <summary>The far plane in use: <see cref="FarClip"/>, limited by the quality draw distance when asked.</summary>
-    public float EffectiveFarClip => LimitFarByQuality && Owner is not null
-        ? MathF.Max(NearClip * 2f, MathF.Min(FarClip, Runtime.Render.Quality.DrawDistance))
-        : FarClip;
+    /// <summary>
+    /// The far plane in use: <see cref="FarClip"/>, limited by the quality level when asked: by its draw distance, and
+    /// for a picture camera (a mirror) by its picture distance.
+    /// </summary>
+    public float EffectiveFarClip
+    {
+        get
+        {
+            if (!LimitFarByQuality || Owner is null)
+            {
+                return FarClip;
+            }
+            var quality = Runtime.Render.Quality;
+            var limit = TargetTexture is null ? quality.DrawDistance : MathF.Min(quality.DrawDistance, quality.PictureDistance);
+            return MathF.Max(NearClip * 2f, MathF.Min(FarClip, limit));
+        }
+    }
 
     /// <summary>Orthographic instead of perspective projection.</summary>
     public bool Orthographic { get; set; }
@@ -109,11 +122,23 @@ public sealed class Camera : Component
 
     /// <summary>
     /// True when the camera draws in frame <paramref name="frame"/>: always for a screen camera, and for a picture camera
-    /// on its turn, or at once when it has not drawn since it was enabled (its picture would be stale).
+    /// on its turn (every <see cref="EffectiveRefreshInterval"/> frames), or at once when it has not drawn since it was
+    /// enabled (its picture would be stale).
     /// </summary>
-    public bool DueToDraw(long frame) =>
-        TargetTexture is null || RefreshInterval <= 1 || LastDrawnFrame < 0
-        || (frame + RefreshPhase) % RefreshInterval == 0 || frame - LastDrawnFrame >= RefreshInterval;
+    public bool DueToDraw(long frame)
+    {
+        var interval = EffectiveRefreshInterval;
+        return TargetTexture is null || interval <= 1 || LastDrawnFrame < 0
+            || (frame + RefreshPhase) % interval == 0 || frame - LastDrawnFrame >= interval;
+    }
+
+    /// <summary>
+    /// Frames between two pictures: <see cref="RefreshInterval"/>, times the quality level's slowdown for a camera that
+    /// already skips frames (one that asks for every frame keeps it).
+    /// </summary>
+    public int EffectiveRefreshInterval => RefreshInterval <= 1 || Owner is null
+        ? Math.Max(1, RefreshInterval)
+        : RefreshInterval * Math.Max(1, Runtime.Render.Quality.PictureSlowdown);
 
     /// <summary>
     /// An object whose renderers this camera leaves out, its own and its children's on its layer: the player's vehicle

@@ -49,6 +49,23 @@ public class PictureCameraTests
         Assert.True(Array.FindIndex(next, row => row.Contains('M')) + 3 == Array.FindLastIndex(next, row => row.Contains('M')));
     }
 
+    [Theory]
+    // The lowest levels renew the pictures half as often; a camera that asks for every frame keeps it.
+    [InlineData(0, 2, 4)]
+    [InlineData(0, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(5, 3, 3)]
+    public void TheQualityLevelSlowsThePicturesThatSkipFrames(int level, int asked, int every)
+    {
+        using var runtime = RenderTestScene.Make();
+        runtime.Device.QualityLevel = level;
+        var map = Picture(runtime, "Map", asked);
+        Schedule(runtime, 1, map);
+        var rows = Schedule(runtime, every * 4, map).Split(' ');
+        Assert.Equal(every, map.EffectiveRefreshInterval);
+        Assert.Equal(4, rows.Count(row => row == "M"));
+    }
+
     [Fact]
     public void APictureCameraSwitchedOnAgainDrawsAtOnce()
     {
