@@ -54,7 +54,7 @@ internal static class MenuMedia
 
     private static void BuildGift(Scene scene, SceneObject root, MenuManager menu)
     {
-        var holder = At(scene, "Gift", root, TopRight, new Vector2(-300, -36), new Vector2(150, 56));
+        var holder = At(scene, "Gift", root, TopRight, new Vector2(-300, -8), new Vector2(150, 56));
         var button = At(scene, "GiftButton", holder, Centre, Vector2.Zero, new Vector2(150, 56));
         var badge = At(scene, "Badge", button, TopRight, new Vector2(-4, -4), new Vector2(30, 30));
         var wait = At(scene, "GiftWait", holder, Centre, Vector2.Zero, new Vector2(150, 56));
