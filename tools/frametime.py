@@ -91,6 +91,14 @@ def tile_changes(rows):
     return spans
 
 
+def where(row):
+    """A frame's time by phase: scene loads, fixed steps (physics), per-frame calls, drawing, swap, frame end."""
+    parts = [("loads", row.get("loads_ms", 0.0)), ("steps", row.get("steps_ms", 0.0)),
+             ("updates", row.get("updates_ms", 0.0)), ("draw", row["submit_ms"]), ("swap", row["present_ms"]),
+             ("end", row.get("end_ms", 0.0))]
+    return f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
+
+
 def summarise(rows, loads, finish, wall):
     spans = tile_changes(rows)
     # The first span is the start of the trip (the first tile, behind the loading screen): not a tile change.
@@ -131,6 +139,8 @@ def summarise(rows, loads, finish, wall):
             "gen2": int(window[-1]["gen2"] - rows[max(0, start - 1)]["gen2"]),
             "gen2_after": int(after[-1]["gen2"] - after[0]["gen2"]) if after else 0,
             "alloc_mb": sum(r["alloc_kb"] for r in loading) / 1024.0,
+            # Where the longest frames went: the longest loading frame and the longest after the screen clears.
+            "worst": [where(max(part, key=lambda r: r["frame_ms"])) for part in (loading, after) if part],
         })
     return out
 
@@ -177,6 +187,10 @@ def main():
         for k, c in enumerate(s["changes"]):
             print(f"| {args.label}{i + 1} | {k + 1} | {c['frames']} | {c['longest']:.1f} ({c['longest_after']:.1f}) | {c['over']} |"
                   f" {c['main']:.0f} | {c['wall']:.0f} | {c['gen2']} ({c['gen2_after']}) | {c['alloc_mb']:.0f} |")
+    print()
+    for i, s in enumerate(results):
+        for k, c in enumerate(s["changes"]):
+            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (loading; after the screen clears): " + "; ".join(c["worst"]))
     print(f"\nper-frame CSV files: {workdir}")
 
 
