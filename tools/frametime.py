@@ -57,6 +57,8 @@ def run_once(args, workdir, index):
         command += ["--seconds", str(args.seconds)]
     if args.time is not None:
         command += ["--time", str(args.time)]
+    if args.antialiasing:
+        command += ["--antialiasing", args.antialiasing]
     loads = []
     stop = threading.Event()
     sampler = threading.Thread(target=sample_load, args=(stop, loads), daemon=True)
@@ -87,6 +89,14 @@ def tile_changes(rows):
     if start is not None:
         spans.append((start, len(rows) - 1))
     return spans
+
+
+def where(row):
+    """A frame's time by phase: scene loads, fixed steps (physics), per-frame calls, drawing, swap, frame end."""
+    parts = [("loads", row.get("loads_ms", 0.0)), ("steps", row.get("steps_ms", 0.0)),
+             ("updates", row.get("updates_ms", 0.0)), ("draw", row["submit_ms"]), ("swap", row["present_ms"]),
+             ("end", row.get("end_ms", 0.0))]
+    return f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
 
 
 def summarise(rows, loads, finish, wall):
@@ -129,6 +139,8 @@ def summarise(rows, loads, finish, wall):
             "gen2": int(window[-1]["gen2"] - rows[max(0, start - 1)]["gen2"]),
             "gen2_after": int(after[-1]["gen2"] - after[0]["gen2"]) if after else 0,
             "alloc_mb": sum(r["alloc_kb"] for r in loading) / 1024.0,
+            # Where the longest frames went: the longest loading frame and the longest after the screen clears.
+            "worst": [where(max(part, key=lambda r: r["frame_ms"])) for part in (loading, after) if part],
         })
     return out
 
@@ -142,6 +154,7 @@ def main():
     parser.add_argument("--traffic", help="stored traffic density (for example Heavy)")
     parser.add_argument("--seconds", type=float, help="stop the trip after this many seconds")
     parser.add_argument("--time", type=float, help="time of day the trip starts at, hours 0-24 (default: the stored or authored one)")
+    parser.add_argument("--antialiasing", choices=["none", "fxaa", "msaa"], help="edge smoothing instead of the level's own (to compare the choices)")
     parser.add_argument("--mirrors", action="store_true", help="show the mirror pictures in the chase view too (their cameras draw all the way)")
     parser.add_argument("--label", default="", help="a word for the table's first column")
     parser.add_argument("--keep", help="folder to keep the per-frame CSV files in")
@@ -174,6 +187,10 @@ def main():
         for k, c in enumerate(s["changes"]):
             print(f"| {args.label}{i + 1} | {k + 1} | {c['frames']} | {c['longest']:.1f} ({c['longest_after']:.1f}) | {c['over']} |"
                   f" {c['main']:.0f} | {c['wall']:.0f} | {c['gen2']} ({c['gen2_after']}) | {c['alloc_mb']:.0f} |")
+    print()
+    for i, s in enumerate(results):
+        for k, c in enumerate(s["changes"]):
+            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (loading; after the screen clears): " + "; ".join(c["worst"]))
     print(f"\nper-frame CSV files: {workdir}")
 
 

@@ -12,7 +12,7 @@ namespace Longhaul.Desktop;
 /// </summary>
 internal sealed class FrameLog
 {
-    private const string Header = "frame,frame_ms,run_ms,submit_ms,present_ms,draw_calls,vertices,triangles,loading,covered,gen2,alloc_kb";
+    private const string Header = "frame,frame_ms,run_ms,submit_ms,present_ms,draw_calls,vertices,triangles,loading,covered,gen2,alloc_kb,loads_ms,steps_ms,updates_ms,end_ms";
     private readonly string path;
     private readonly StringBuilder rows = new(1 << 20);
     private long last = Stopwatch.GetTimestamp();
@@ -36,7 +36,9 @@ internal sealed class FrameLog
         rows.Append(CultureInfo.InvariantCulture,
             $"{frame},{frameMs:F3},{runMs:F3},{submitMs:F3},{presentMs:F3},{renderer?.DrawCalls ?? 0},{renderer?.Vertices ?? 0},{renderer?.Triangles ?? 0},");
         rows.Append(CultureInfo.InvariantCulture,
-            $"{(runtime.Scenes.IsLoading ? 1 : 0)},{(renderer?.WorldCovered == true ? 1 : 0)},{GC.CollectionCount(2)},{allocKb}\n");
+            $"{(runtime.Scenes.IsLoading ? 1 : 0)},{(renderer?.WorldCovered == true ? 1 : 0)},{GC.CollectionCount(2)},{allocKb},");
+        var phases = runtime.LastFrame;
+        rows.Append(CultureInfo.InvariantCulture, $"{phases.Loads:F3},{phases.Steps:F3},{phases.Updates:F3},{phases.End:F3}\n");
     }
 
     /// <summary>Writes the rows; a failure is logged, never thrown, so the run's own result stands.</summary>

@@ -333,8 +333,8 @@ public static class VehicleTemplates
     // The beams of the dipped and the main head lamps: brightness, reach in metres, cone angle and dip in degrees.
     private static (float Intensity, float Range, float Angle, float Dip)? Headlight(string part) => part switch
     {
-        "LampuDepan" => (3.2f, 45f, 64f, 4f),
-        "LampuJauh" => (4f, 90f, 36f, 1f),
+        "LampuDepan" => (7f, 45f, 64f, 4f),
+        "LampuJauh" => (9f, 90f, 36f, 1f),
         _ => null,
     };
 

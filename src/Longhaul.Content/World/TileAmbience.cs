@@ -303,11 +303,53 @@ public static class TileFigures
     private static readonly string[] PoultryPoses = ["peck", "stand", "look", "peck"];
     private static readonly string[] GrazerPoses = ["eat", "stand", "look", "eat"];
 
-    public static void Build(Scene scene, SceneObject root, WorldLayout layout, int n)
+    /// <summary>Figures made on the main thread between two yields of <see cref="Build"/>.</summary>
+    public const int FiguresPerStep = 8;
+
+    /// <summary>
+    /// Builds the people and animals of tile <paramref name="n"/>: where they go is worked out on a worker thread
+    /// (the builder waits a frame or two for it), and the figures are made a few per step, so that no frame of a
+    /// tile load carries them all.
+    /// </summary>
+    public static IEnumerable<float> Build(Scene scene, SceneObject root, WorldLayout layout, int n)
     {
-        var (terrain, roads) = TileGeometry.Ground(layout);
-        var random = new Random(7919 * n + 11);
+        var planning = Task.Run(() => Plan(layout, n));
+        scene.Runtime.Scenes.AwaitWorker(planning);
         var people = scene.Create(GroupName, root);
+        while (!planning.IsCompleted)
+        {
+            yield return SceneManager.NextFrame;
+        }
+        var (walks, beasts) = planning.Result;
+        var made = 0;
+        for (var i = 0; i < walks.Count; i++)
+        {
+            Walker(scene, people, walks[i], i);
+            if (++made % FiguresPerStep == 0)
+            {
+                yield return 0;
+            }
+        }
+        for (var i = 0; i < beasts.Count; i++)
+        {
+            Animal(scene, people, beasts[i].Kind, beasts[i].At, beasts[i].Yaw, i);
+            if (++made % FiguresPerStep == 0)
+            {
+                yield return 0;
+            }
+        }
+    }
+
+    // A walker's route and the numbers drawn for it: the pauses at the two ends, where along the route it starts,
+    // its pace and its shirt.
+    private readonly record struct Walk(int Kind, Vector3 From, Vector3 To, float Pause0, float Pause1, float Start, float Speed, int Shirt);
+
+    // Where the walkers and animals of tile n go, with every number drawn for them, in the order they are made. The
+    // searches along every road and through the fields are the costly part of the figures.
+    private static (List<Walk> Walks, List<(int Kind, Vector3 At, float Yaw)> Beasts) Plan(WorldLayout layout, int n)
+    {
+        var (terrain, _) = TileGeometry.Ground(layout);
+        var random = new Random(7919 * n + 11);
         var minX = (n - 1) * WorldLayout.TileSize;
         var maxX = n * WorldLayout.TileSize;
         bool InTile(Vector3 p) => p.X > minX + 20 && p.X < maxX - 20;
@@ -332,10 +374,10 @@ public static class TileFigures
                 s += (town ? 45f : 600f) * (0.7f + (float)random.NextDouble() * 0.6f);
             }
         }
-        var walkers = 0;
+        var walks = new List<Walk>();
         foreach (var (road, s, town) in spots.OrderBy(_ => random.Next()))
         {
-            if (walkers >= MaxWalkers)
+            if (walks.Count >= MaxWalkers)
             {
                 break;
             }
@@ -350,23 +392,30 @@ public static class TileFigures
             {
                 continue;
             }
-            Walker(scene, people, kind, Ground(a), Ground(b), random, walkers++);
+            // People stop for a chat at the ends of their walk; cows graze there.
+            var pause0 = kind == 1 ? 1 : 3 + (float)random.NextDouble() * 5;
+            var pause1 = kind == 1 ? 1 : 3 + (float)random.NextDouble() * 5;
+            var start = (float)random.NextDouble();
+            var speed = kind switch { 0 => 1.2f + (float)random.NextDouble() * 0.4f, 1 => 4.5f, _ => 0.8f };
+            var shirt = kind < 2 ? random.Next(FigureModels.Shirts.Length) : 0;
+            walks.Add(new Walk(kind, Ground(a), Ground(b), pause0, pause1, start, speed, shirt));
         }
 
-        var animals = 0;
+        var beasts = new List<(int, Vector3, float)>();
         foreach (var (centre, kind, _) in Herds(layout, n))
         {
             // A small group: chickens in a yard, goats or cattle in a field.
             var herd = kind == 0 ? 4 : 3;
-            for (var k = 0; k < herd && animals < MaxAnimals; k++)
+            for (var k = 0; k < herd && beasts.Count < MaxAnimals; k++)
             {
                 var q = centre + new Vector2((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 8 - 4) * (kind == 0 ? 0.6f : 1.6f);
                 if (Dry(q))
                 {
-                    Animal(scene, people, kind, Ground(q), (float)random.NextDouble() * 360, animals++);
+                    beasts.Add((kind, Ground(q), (float)random.NextDouble() * 360));
                 }
             }
         }
+        return (walks, beasts);
     }
 
     /// <summary>
@@ -407,28 +456,27 @@ public static class TileFigures
         return herds;
     }
 
-    private static void Walker(Scene scene, SceneObject parent, int kind, Vector3 a, Vector3 b, Random random, int index)
+    private static void Walker(Scene scene, SceneObject parent, Walk walk, int index)
     {
+        var (kind, a, b) = (walk.Kind, walk.From, walk.To);
         var name = kind switch { 0 => "Pejalan ", 1 => "Pesepeda ", _ => "Sapi " } + index;
         var route = scene.Create(name + " Rute", parent);
         var holder = route.AddComponent(new WaypointsHolder());
         var ends = new[] { a, b };
         for (var i = 0; i < 2; i++)
         {
-            var w = holder.CreateWaypoint(ends[i], "Waypoint " + i);
-            // People stop for a chat at the ends of their walk; cows graze there.
-            w.delay = kind == 1 ? 1 : 3 + (float)random.NextDouble() * 5;
+            holder.CreateWaypoint(ends[i], "Waypoint " + i).delay = i == 0 ? walk.Pause0 : walk.Pause1;
         }
         var figure = scene.Create(name, parent);
         figure.Tag = kind == 2 ? "Untagged" : "People";
-        figure.Transform.Position = Vector3.Lerp(a, b, (float)random.NextDouble());
+        figure.Transform.Position = Vector3.Lerp(a, b, walk.Start);
         var mover = figure.AddComponent(new WaypointMover
         {
             waypointsHolder = holder,
             loopingType = LoopType.PingPong,
             followingType = FollowType.SmoothFacing,
             damping = 4,
-            movementSpeed = kind switch { 0 => 1.2f + (float)random.NextDouble() * 0.4f, 1 => 4.5f, _ => 0.8f },
+            movementSpeed = walk.Speed,
             StartFromNearest = true,
             waypointActivationDistance = 0.8f,
             // Ends of a route follow the ground between them: the waypoints carry the heights.
@@ -438,11 +486,11 @@ public static class TileFigures
         switch (kind)
         {
             case 0:
-                FigureModels.Person(scene, figure, random.Next(FigureModels.Shirts.Length), "idle1");
+                FigureModels.Person(scene, figure, walk.Shirt, "idle1");
                 figure.AddComponent(new CharacterWalk { waypointMover = mover });
                 break;
             case 1:
-                FigureModels.Cyclist(scene, figure, random.Next(FigureModels.Shirts.Length));
+                FigureModels.Cyclist(scene, figure, walk.Shirt);
                 figure.AddComponent(new BicycleRun { waypointMover = mover });
                 break;
             default:

@@ -135,47 +135,80 @@ internal sealed class TileGeometry
 
     private static List<TilePiece> MergeByCell(List<PropPlacement> props)
     {
-        var cells = new Dictionary<(string, int, int), MeshBuilder>();
-        // The same square with each prop's simpler stand-in, drawn once the square is far away.
-        var farCells = new Dictionary<(string, int, int), MeshBuilder>();
+        // First the props of each square, in the order met (a lamp's square also gets its glass); then the squares'
+        // meshes one after the other in one builder, which keeps its lists from square to square and tile to tile:
+        // a tile's trees are some hundred thousand triangles, and growing lists for each square cost tens of
+        // megabytes a tile.
+        var cells = new Dictionary<(string, int, int), List<PropPlacement>>();
         foreach (var p in props)
         {
             var material = p.Mesh == TileProps.StreetLamp ? "Furniture" : "Trees";
             var key = (material, (int)MathF.Floor(p.Position.X / PropCell), (int)MathF.Floor(p.Position.Z / PropCell));
-            if (!cells.TryGetValue(key, out var b))
+            if (!cells.TryGetValue(key, out var square))
             {
-                cells[key] = b = new MeshBuilder();
-                farCells[key] = new MeshBuilder();
+                cells[key] = square = new List<PropPlacement>();
             }
-            var place = TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
-            b.Add(p.Mesh, place);
-            farCells[key].Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, place);
+            square.Add(p);
             if (p.Mesh == TileProps.StreetLamp)
             {
                 // The glass under the head glows at night: a material of its own.
                 var glassKey = (TileProps.LampGlassMaterial, key.Item2, key.Item3);
                 if (!cells.TryGetValue(glassKey, out var glass))
                 {
-                    cells[glassKey] = glass = new MeshBuilder();
+                    cells[glassKey] = glass = new List<PropPlacement>();
                 }
-                glass.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * place, TileProps.LampGlassColour);
+                glass.Add(p);
             }
         }
+        var b = mergeBuilder ??= new MeshBuilder();
         var result = new List<TilePiece>(cells.Count);
-        foreach (var ((material, cx, cz), b) in cells)
+        foreach (var ((material, cx, cz), square) in cells)
         {
             var name = $"{material} {cx} {cz}";
-            var far = farCells.TryGetValue((material, cx, cz), out var f) ? f.ToMesh(name + " Far") : null;
-            result.Add(new TilePiece(name, material, b.ToMesh(name), far));
+            if (material == TileProps.LampGlassMaterial)
+            {
+                foreach (var p in square)
+                {
+                    b.Add(TileProps.LampGlass, Matrix4x4.CreateTranslation(TileProps.LampHead) * Place(p), TileProps.LampGlassColour);
+                }
+                result.Add(new TilePiece(name, material, Take(b, name)));
+                continue;
+            }
+            foreach (var p in square)
+            {
+                b.Add(p.Mesh, Place(p));
+            }
+            var near = Take(b, name);
+            // The same square with each prop's simpler stand-in, drawn once the square is far away.
+            foreach (var p in square)
+            {
+                b.Add(TileProps.FarOf(p.Mesh) ?? p.Mesh, Place(p));
+            }
+            result.Add(new TilePiece(name, material, near, Take(b, name + " Far")));
         }
         return result;
+
+        static Matrix4x4 Place(PropPlacement p) => TileProps.Place(p.Position, p.Yaw, new Vector3(p.Scale));
+
+        static Mesh Take(MeshBuilder b, string name)
+        {
+            var mesh = b.ToMesh(name);
+            b.Clear();
+            return mesh;
+        }
     }
+
+    // The builder of the merged prop squares, one per worker thread.
+    [ThreadStatic]
+    private static MeshBuilder? mergeBuilder;
 
     private sealed record Context(WorldLayout Layout, TerrainModel Terrain, RoadIndex Roads, float MinX, float MaxX, int Tile, float Density);
 
-    // Collects meshes per (material, square) and hands them out as pieces.
+    // Collects meshes per (material, square) and hands them out as pieces. The builders go back to a common stock
+    // when their meshes are out, and the next tile's squares take them from there with their lists grown already.
     private sealed class Chunks(string prefix)
     {
+        private static readonly ConcurrentBag<MeshBuilder> Spare = new();
         private readonly Dictionary<(string, int, int), MeshBuilder> builders = new();
 
         public MeshBuilder At(string material, Vector3 p)
@@ -183,7 +216,7 @@ internal sealed class TileGeometry
             var key = (material, (int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
             if (!builders.TryGetValue(key, out var b))
             {
-                builders[key] = b = new MeshBuilder();
+                builders[key] = b = Spare.TryTake(out var kept) ? kept : new MeshBuilder();
             }
             return b;
         }
@@ -197,7 +230,10 @@ internal sealed class TileGeometry
                     var name = $"{prefix} {material} {cx} {cz}";
                     into.Add(new TilePiece(name, material, b.ToMesh(name)));
                 }
+                b.Clear();
+                Spare.Add(b);
             }
+            builders.Clear();
         }
     }
 
@@ -207,8 +243,13 @@ internal sealed class TileGeometry
     {
         var nx = (int)MathF.Ceiling((c.MaxX - c.MinX) / GroundStep) + 1;
         var nz = (int)MathF.Ceiling(2 * ReachZ / GroundStep) + 1;
-        var heights = new float[nx * nz];
-        var colours = new EColor[nx * nz];
+        // The grid of heights and colours is scratch: kept for the next tile (some 5 MB) unless another is using it.
+        var scratch = Interlocked.Exchange(ref groundScratch, null);
+        if (scratch is null || scratch.Heights.Length < nx * nz)
+        {
+            scratch = new GroundScratch(new float[nx * nz], new EColor[nx * nz]);
+        }
+        var (heights, colours) = (scratch.Heights, scratch.Colours);
         Parallel.For(0, nz, Workers, j =>
         {
             var z = -ReachZ + j * GroundStep;
@@ -301,7 +342,12 @@ internal sealed class TileGeometry
             var name = $"Ground {cx} {cz}";
             into.Add(new TilePiece(name, "Ground", new Mesh(name, v, idx, nrm, null, col)));
         });
+        groundScratch = scratch;
     }
+
+    private sealed record GroundScratch(float[] Heights, EColor[] Colours);
+
+    private static GroundScratch? groundScratch;
 
     private static readonly EColor[] FieldColours =
     [

@@ -103,12 +103,22 @@ public static partial class TileScenes
         yield return 0.04f;
         BuildJunctions(scene, root, layout, n);
         yield return 0.05f;
+        // One part a step: each is a few milliseconds, and the loader ends its frame's slice between them.
         BuildCrossing(scene, root, layout, n);
+        yield return 0.051f;
         TileAmbience.BuildFerry(scene, root, layout, n);
+        yield return 0.052f;
         TileAmbience.BuildTrain(scene, root, layout, n);
-        TileFigures.Build(scene, root, layout, n);
+        yield return 0.053f;
+        foreach (var step in TileFigures.Build(scene, root, layout, n))
+        {
+            yield return step < 0 ? step : 0.054f;
+        }
         BuildSigns(scene, root, layout, n);
+        yield return 0.055f;
+        // The flags look for the ferries built above.
         TileFlags.Build(scene, root, layout, n, Mat);
+        yield return 0.056f;
         BuildSea(scene, root, layout, info);
         if (alone)
         {

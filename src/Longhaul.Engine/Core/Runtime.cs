@@ -77,6 +77,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The seedable random source.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>How much spread-out work a frame may do: wall-clock time in the window, counted work headless.</summary>
+    public WorkBudget Budget { get; } = new();
+
     /// <summary>Scenes by name.</summary>
     public SceneManager Scenes { get; }
 
@@ -131,6 +134,7 @@ public sealed partial class Runtime : IDisposable
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.Advance(realDelta);
         for (var i = 0; i < systems.Count; i++)
         {
@@ -139,6 +143,7 @@ public sealed partial class Runtime : IDisposable
 
         Scenes.Poll();
         Lifecycle.RunStarts();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var step = Clock.StepTime;
         if (step > 0)
@@ -155,6 +160,7 @@ public sealed partial class Runtime : IDisposable
             }
             Clock.InStep = false;
         }
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (var i = 0; i < systems.Count; i++)
         {
@@ -168,6 +174,7 @@ public sealed partial class Runtime : IDisposable
         {
             systems[i].AfterUpdate();
         }
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         if (Draw is { } draw)
         {
@@ -181,13 +188,20 @@ public sealed partial class Runtime : IDisposable
             }
         }
 
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sequences.RunEndOfFrame();
         Objects.FlushDestroyQueue();
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].EndFrame();
         }
+        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastFrame = new FramePhases(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), Ms(t3, t4), Ms(t4, t5));
     }
+
+    /// <summary>Where the last frame's time went, in milliseconds, phase by phase.</summary>
+    public FramePhases LastFrame { get; private set; }
 
     /// <summary>Runs frames of a fixed length until a number of game seconds have passed.</summary>
     public void RunFor(float seconds, float frameTime = 1f / 60f)
@@ -209,3 +223,9 @@ public sealed partial class Runtime : IDisposable
         Log.Dispose();
     }
 }
+
+/// <summary>
+/// The milliseconds of one frame's phases: scene loads and starts, fixed steps (physics), per-frame and
+/// after-frame calls, the host's drawing, and the end of the frame (end-of-frame sequences, destruction, storage).
+/// </summary>
+public readonly record struct FramePhases(double Loads, double Steps, double Updates, double Draw, double End);

@@ -430,6 +430,7 @@ public sealed class Graphway : Component
         // The connections of a node lie within the link array and lead to places of the state array, as resolved.
         ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
         ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
+        ref var parentSlots = ref MemoryMarshal.GetArrayDataReference(x.ParentSlot);
         for (var k = begin; k < end; k++)
         {
             ref readonly var link = ref Unsafe.Add(ref links, k);
@@ -466,6 +467,7 @@ public sealed class Graphway : Component
                     neighbour.G = g;
                     neighbour.H = h;
                     neighbour.Parent = currentNodeID;
+                    Unsafe.Add(ref parentSlots, n) = current;
                     open.Improved(neighbour, n, g + h);
                 }
             }
@@ -475,6 +477,7 @@ public sealed class Graphway : Component
                 neighbour.G = g;
                 neighbour.H = h;
                 neighbour.Parent = currentNodeID;
+                Unsafe.Add(ref parentSlots, n) = current;
                 open.Add(ref neighbour, n, g + h);
             }
         }
@@ -534,7 +537,13 @@ public sealed class Graphway : Component
         static int Parent(GwIndex x, int slot)
         {
             var parent = x.State[x.Sync(slot)].Parent;
-            return parent == -1 ? -1 : x.SlotOf(parent);
+            if (parent == -1)
+            {
+                return -1;
+            }
+            // The place the search noted with the parent, unless the parent was set since by other means.
+            var noted = x.ParentSlot[slot];
+            return (uint)noted < (uint)x.Ids.Length && x.Ids[noted] == parent ? noted : x.SlotOf(parent);
         }
     }
 

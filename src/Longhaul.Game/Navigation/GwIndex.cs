@@ -35,6 +35,12 @@ internal sealed class GwIndex
     /// <summary>Working values and position of each node, by place.</summary>
     public NodeState[] State = [];
 
+    /// <summary>
+    /// The place of each node's parent as the search set it, so that the way back is walked without looking the
+    /// parent's ID up; it holds only while the node's parent is still the one whose ID stands in its working values.
+    /// </summary>
+    public int[] ParentSlot = [];
+
     /// <summary>Connections of node i are <see cref="Links"/>[LinkStart[i] .. LinkStart[i + 1]).</summary>
     public int[] LinkStart = [0];
 
@@ -164,6 +170,7 @@ internal sealed class GwIndex
         Nodes = new GwNode[n];
         Ids = new int[n];
         State = new NodeState[n];
+        ParentSlot = new int[n];
         var i = 0;
         foreach (var node in nodes.Values)
         {

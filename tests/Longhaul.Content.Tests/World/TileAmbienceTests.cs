@@ -59,6 +59,32 @@ public class TileAmbienceTests
     }
 
     [Fact]
+    public void A_tiles_figures_are_made_a_few_per_step_after_their_places_are_worked_out_elsewhere()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false, Seed = 1 });
+        var root = runtime.Scenes.Persistent.Create("World");
+        int Figures() => root.GetComponentsInChildren<WaypointMover>(true).Count + root.GetComponentsInChildren<StandingAnimal>(true).Count;
+        var made = 0;
+        var steps = new List<int>();
+        foreach (var step in TileFigures.Build(runtime.Scenes.Persistent, root, WorldLayout.Default, 2))
+        {
+            if (step < 0)
+            {
+                // Waiting for the places: nothing is made meanwhile.
+                Assert.Equal(0, Figures());
+                Thread.Sleep(1);
+                continue;
+            }
+            steps.Add(Figures() - made);
+            made = Figures();
+        }
+        // Each step makes one share; what is left after the last makes no more than one.
+        Assert.True(steps.Count >= 4, $"{steps.Count} steps");
+        Assert.All(steps, c => Assert.Equal(TileFigures.FiguresPerStep, c));
+        Assert.InRange(Figures() - made, 0, TileFigures.FiguresPerStep);
+    }
+
+    [Fact]
     public void The_ferry_tile_has_one_ferry_with_doors_marker_route_and_both_landings_linked()
     {
         var layout = WorldLayout.Default;

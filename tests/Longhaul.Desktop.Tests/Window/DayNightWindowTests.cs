@@ -33,6 +33,18 @@ public class DayNightWindowTests
         // The street lamps beside the bus light the road at its left, which the night's ambient alone leaves near black.
         var lampLit = Luminance(midnight.Around(380, 720 - 640, 6));
         Assert.True(lampLit > 0.08f, $"The road under the street lamps is dark at midnight: {lampLit:0.000}.");
+
+        // The houses along the street ahead show lit windows: warm bright panes in the band above the bus's roof.
+        var warm = 0;
+        for (var y = 720 - 290; y <= 720 - 234; y++)
+        {
+            for (var x = 250; x <= 1030; x++)
+            {
+                var (r, _, b) = midnight.At(x, y);
+                warm += r > 0.55f && r > b + 0.15f ? 1 : 0;
+            }
+        }
+        Assert.True(warm > 600, $"No lit windows at midnight ({warm} warm bright pixels along the street).");
     }
 
     [WindowFact]
