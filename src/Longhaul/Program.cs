@@ -80,8 +80,16 @@ public static class Program
         {
             PreferencesPath = options.PrefsPath,
             LogPath = options.LogPath,
-            Seed = options.Seed,
+            Seed = options.RandomSeed,
         });
+        // Without a window nothing needs smooth frames: spread-out work is counted, not timed, so that a run with the
+        // same seed sees the same world at the same game time on a quiet machine and on a busy one.
+        runtime.Budget.Counted = options.Headless;
+        runtime.Physics.Reproducible = options.Headless;
+        if (options.RandomSeed is { } seed)
+        {
+            runtime.Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}.");
+        }
         // The wallet and other static holders reach the store through this binding.
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
@@ -162,7 +170,7 @@ public sealed class HostOptions
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
-          --seed N           seed of the random source
+          --seed N           seed of the random source (headless runs use 1 unless given one)
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
@@ -192,6 +200,12 @@ public sealed class HostOptions
 
     /// <summary>Random seed, or null.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The seed a headless run draws from when none is given, so that every such run repeats the last.</summary>
+    public const int HeadlessSeed = 1;
+
+    /// <summary>The seed of the run: the one given, the fixed one headless, else null (a new one each time).</summary>
+    public int? RandomSeed => Seed ?? (Headless ? HeadlessSeed : null);
 
     /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
     public string? MapPath { get; private set; }

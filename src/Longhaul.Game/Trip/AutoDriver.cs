@@ -57,6 +57,10 @@ public sealed class AutoDriver : Component
     private (RoadStop Stop, Vector3[] Rejoin)? detour;
     private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
     private readonly HashSet<Vector3> called = new();
+    private readonly AutoWatch watch = new();
+    private readonly AutoRescue rescue = new();
+    private PilotCommand lastCommand;
+    private Vector3 lastPosition;
 
     protected override void OnStart()
     {
@@ -102,10 +106,19 @@ public sealed class AutoDriver : Component
         {
             pilot = MakePilot(player);
         }
+        else if (rescue.RescueCalled && Vector3.Distance(t.Position, lastPosition) > 30 && MakePilot(player, quiet: true) is { } fromRescue)
+        {
+            // The rescue put the vehicle somewhere else: the old route's plan (a ferry leg, say) no longer fits.
+            rescue.RescueCalled = false;
+            detour = null;
+            pilot = fromRescue;
+            Runtime.Log.Info("The autopilot plans its route again from the rescue point.");
+        }
         else
         {
             Replan(player);
         }
+        lastPosition = t.Position;
         if (pilot is null)
         {
             return;
@@ -138,6 +151,27 @@ public sealed class AutoDriver : Component
         GameInput.VehicleAccel(command.Accel);
         GameInput.VehicleBrake(command.Brake);
         GameInput.VehicleHandbrake(command.Handbrake);
+        lastCommand = command;
+        if (watch.Observe(Elapsed, t.Position, speed, pilot.Remaining, Holding) is { } report)
+        {
+            Runtime.Log.Info(report);
+        }
+        if (rescue.Look(gameManager, watch, caution, command, hold) is { } act)
+        {
+            Runtime.Log.Warning(act);
+        }
+    }
+
+    // What keeps the vehicle standing, for the log and for a run that does not arrive.
+    private string Holding()
+    {
+        var ahead = caution is null ? "nothing ahead" : AutoWatch.Describe(caution.Ahead, caution.AheadDistance);
+        var doing = gameManager?.fuelSystem is { IsEmpty: true } ? "the tank is empty"
+            : detour is not null ? "it is pulling in at a passenger stop"
+            : crossing is { Current: not AutoFerry.Step.ToLanding and not AutoFerry.Step.DrivingOff } c ? $"it is taking the ferry ({c.Current})"
+            : pilot is { Remaining: < 1 } ? "it is at the end of its route"
+            : string.Create(CultureInfo.InvariantCulture, $"throttle {lastCommand.Accel:F2}, brake {lastCommand.Brake:F2}, speed cap {pilot?.SpeedCap:F1} m/s");
+        return $"{ahead}; {doing}";
     }
 
     // Like a player, the pilot puts the selector in D (and lets the parking brake off) before it drives.
@@ -169,11 +203,13 @@ public sealed class AutoDriver : Component
             return ResultLine;
         }
         var where = gameManager?.player?.Transform.Position;
-        var place = where is { } p
-            ? string.Create(CultureInfo.InvariantCulture, $"vehicle at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}) in {TripRules.TileScene(TripRules.TileNumber(p.X))}")
-            : "no vehicle";
+        var place = where is { } p ? "vehicle " + AutoWatch.Place(p) : "no vehicle";
         var left = pilot is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {pilot.Remaining:F0} m of road to go");
-        End(string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}"), false);
+        // A vehicle that stood at the end says for how long and what held it, so that the line alone explains the run.
+        var stood = watch.StoodFor >= 1
+            ? string.Create(CultureInfo.InvariantCulture, $"; it had stood there for {watch.StoodFor:F0} s: {Holding()}")
+            : "";
+        End(string.Create(CultureInfo.InvariantCulture, $"finish: not reached after {Elapsed:F1} seconds; {place}{left}{stood}"), false);
         return ResultLine!;
     }
 

@@ -43,6 +43,9 @@ public sealed class TrafficCaution
         return SpeedLimit(t.TransformPoint(new Vector3(0, 1, frontZ + 0.2f)), t.Forward, t.Right, halfWidth, speed);
     }
 
+    /// <summary>From now on the feelers look through an object (a red light out of order).</summary>
+    public void Ignore(SceneObject obj) => own.Add(obj);
+
     /// <summary>Layers of the traffic and the red lights.</summary>
     public int LayerMask { get; set; } = 1 << 15;
 
@@ -54,6 +57,9 @@ public sealed class TrafficCaution
 
     /// <summary>What the feelers saw last, or null.</summary>
     public SceneObject? Ahead { get; private set; }
+
+    /// <summary>How far ahead of the vehicle's front <see cref="Ahead"/> was, metres.</summary>
+    public float AheadDistance { get; private set; }
 
     /// <summary>
     /// The highest speed for a vehicle whose front centre is <paramref name="front"/> (a point about 1 m above the road),
@@ -79,6 +85,7 @@ public sealed class TrafficCaution
             {
                 limit = cap;
                 Ahead = hit.Object;
+                AheadDistance = hit.Distance;
             }
         }
         return limit;
