@@ -69,6 +69,9 @@ public class DetailTests
             Assert.True(upper.DetailScale > lower.DetailScale, $"level {level}: far meshes");
             Assert.True(upper.SceneryDensity > lower.SceneryDensity, $"level {level}: scenery");
             Assert.True(upper.AntiAliasing >= lower.AntiAliasing, $"level {level}: edges");
+            Assert.True(upper.PictureDistance > lower.PictureDistance, $"level {level}: mirror reach");
+            Assert.True(upper.PictureSlowdown <= lower.PictureSlowdown, $"level {level}: mirror refresh");
+            Assert.True(upper.Shadows || !lower.Shadows, $"level {level}: shadows");
         }
     }
 
