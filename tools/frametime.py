@@ -57,6 +57,8 @@ def run_once(args, workdir, index):
         command += ["--seconds", str(args.seconds)]
     if args.time is not None:
         command += ["--time", str(args.time)]
+    if args.antialiasing:
+        command += ["--antialiasing", args.antialiasing]
     loads = []
     stop = threading.Event()
     sampler = threading.Thread(target=sample_load, args=(stop, loads), daemon=True)
@@ -152,6 +154,7 @@ def main():
     parser.add_argument("--traffic", help="stored traffic density (for example Heavy)")
     parser.add_argument("--seconds", type=float, help="stop the trip after this many seconds")
     parser.add_argument("--time", type=float, help="time of day the trip starts at, hours 0-24 (default: the stored or authored one)")
+    parser.add_argument("--antialiasing", choices=["none", "fxaa", "msaa"], help="edge smoothing instead of the level's own (to compare the choices)")
     parser.add_argument("--mirrors", action="store_true", help="show the mirror pictures in the chase view too (their cameras draw all the way)")
     parser.add_argument("--label", default="", help="a word for the table's first column")
     parser.add_argument("--keep", help="folder to keep the per-frame CSV files in")

@@ -8,12 +8,20 @@ namespace Longhaul.Bench;
 /// <summary>Runs the benchmarks chosen on the command line (for example --filter *Frame*).</summary>
 public static class Program
 {
-    /// <summary>Entry point. "--tile-frames N" prints the frame times of loading tile N instead (a quick look without BenchmarkDotNet).</summary>
+    /// <summary>
+    /// Entry point. "--tile-frames N" prints the frame times of loading tile N instead (a quick look without
+    /// BenchmarkDotNet); "--traffic-count" the traffic cars around the player on a trip at each traffic setting.
+    /// </summary>
     public static void Main(string[] args)
     {
         if (args.Length == 2 && args[0] == "--tile-frames")
         {
             TileFrames(int.Parse(args[1], CultureInfo.InvariantCulture));
+            return;
+        }
+        if (args.Length == 1 && args[0] == "--traffic-count")
+        {
+            TrafficCount.Print();
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

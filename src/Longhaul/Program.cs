@@ -80,8 +80,16 @@ public static class Program
         {
             PreferencesPath = options.PrefsPath,
             LogPath = options.LogPath,
-            Seed = options.Seed,
+            Seed = options.RandomSeed,
         });
+        // Without a window nothing needs smooth frames: spread-out work is counted, not timed, so that a run with the
+        // same seed sees the same world at the same game time on a quiet machine and on a busy one.
+        runtime.Budget.Counted = options.Headless;
+        runtime.Physics.Reproducible = options.Headless;
+        if (options.RandomSeed is { } seed)
+        {
+            runtime.Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}.");
+        }
         // The wallet and other static holders reach the store through this binding.
         GamePrefs.Bind(runtime);
         if (options.Quality is { } q)
@@ -105,6 +113,10 @@ public static class Program
         if (options.Camera is { } camera)
         {
             runtime.AddSystem(new CameraChoice(runtime, camera));
+        }
+        if (options.Look is { } look)
+        {
+            runtime.AddSystem(new TrafficLook(runtime, look, endWhenFramed: options.ScreenshotPath is not null));
         }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
@@ -158,12 +170,14 @@ public sealed class HostOptions
           --quality N        graphics quality 0 (fastest) to 5 (fantastic)
           --prefs FILE       preference file (default: the user's data folder)
           --log FILE         also write the log to a file
-          --seed N           seed of the random source
+          --seed N           seed of the random source (headless runs use 1 unless given one)
           --map FILE.png     write the world map picture and exit
           --autodrive        let the autopilot drive the trip (from the stored route) to the finish and print the finish line
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --look SUBJECT     point the trip's camera at the traffic: red (a queue at a red light), oncoming, trailer
+                             (with --screenshot the run ends as soon as the subject is in view)
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
           --view NAME        where a terrain tile loaded on its own is seen from: city, country, hills, junction, sign, fuel, stop, cargo, ferry, crossing, train, field
           --help             this text
@@ -186,6 +200,12 @@ public sealed class HostOptions
 
     /// <summary>Random seed, or null.</summary>
     public int? Seed { get; private set; }
+
+    /// <summary>The seed a headless run draws from when none is given, so that every such run repeats the last.</summary>
+    public const int HeadlessSeed = 1;
+
+    /// <summary>The seed of the run: the one given, the fixed one headless, else null (a new one each time).</summary>
+    public int? RandomSeed => Seed ?? (Headless ? HeadlessSeed : null);
 
     /// <summary>Write the world map picture to this PNG file and exit, or null.</summary>
     public string? MapPath { get; private set; }
@@ -216,6 +236,9 @@ public sealed class HostOptions
 
     /// <summary>The driving camera's mode at the start, or null for its own default.</summary>
     public Longhaul.Game.Cameras.Mode? Camera { get; private set; }
+
+    /// <summary>What of the traffic the trip's camera frames, or null for the driving camera.</summary>
+    public TrafficLookMode? Look { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
@@ -304,6 +327,7 @@ public sealed class HostOptions
                     o.Route = (from, to);
                     break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
+                case "--look": o.Look = TrafficLook.Parse(Next()); break;
                 case "--time":
                     var time = Next();
                     if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)

@@ -38,7 +38,7 @@ public static class DayNightScene
             skyExposure = new Curve((0.2f, 0.1f), (0.26f, 0.55f), (0.32f, 1f), (0.68f, 1f), (0.75f, 0.5f), (0.8f, 0.1f)),
             shadowsExposure = new Curve((0.21f, 0f), (0.3f, 0.9f), (0.5f, 1f), (0.7f, 0.9f), (0.79f, 0f)),
             dayAmbientLight = new Color(0.42f, 0.44f, 0.48f),
-            nightAmbientLight = new Color(0.045f, 0.055f, 0.09f),
+            nightAmbientLight = new Color(0.11f, 0.12f, 0.18f),
             Cloud = clouds,
         });
         runtime.Render.AmbientFromSky = false;

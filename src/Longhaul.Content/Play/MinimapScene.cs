@@ -19,6 +19,9 @@ public static class MinimapScene
     /// <summary>Name of the minimap's frame on the screen.</summary>
     public const string FrameName = "Minimap";
 
+    /// <summary>Frames between two pictures of the minimap.</summary>
+    public const int MapRefreshInterval = 3;
+
     /// <summary>Size of the minimap's picture in pixels.</summary>
     public const int PictureSize = 256;
 
@@ -42,6 +45,8 @@ public static class MinimapScene
             Clear = CameraClear.SolidColor,
             ClearColor = new Color(0.16f, 0.22f, 0.16f),
             Fog = false,
+            // The map turns and scrolls slowly: a fresh picture every third frame is enough.
+            RefreshInterval = MapRefreshInterval,
         });
         obj.AddComponent<CameraMinimap>();
 

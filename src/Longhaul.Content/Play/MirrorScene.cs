@@ -20,8 +20,8 @@ public static class MirrorScene
     /// <summary>Size of a mirror's picture in pixels: low, as a mirror is small on the screen.</summary>
     public const int PictureWidth = 192, PictureHeight = 128;
 
-    /// <summary>How far a mirror sees, metres.</summary>
-    public const float MirrorReach = 120f;
+    /// <summary>How far a mirror sees at most, metres (the quality level's picture distance limits it further).</summary>
+    public const float MirrorReach = 200f;
 
     /// <summary>Name of the frames of the mirror pictures on the screen.</summary>
     public const string InsetsName = "MirrorInsets";
@@ -30,8 +30,9 @@ public static class MirrorScene
     public static void AddMirrors(SceneObject vehicle)
     {
         var scene = vehicle.Scene;
-        foreach (var name in Anchors)
+        for (var turn = 0; turn < Anchors.Length; turn++)
         {
+            var name = Anchors[turn];
             if (Descendant(vehicle.Transform, name)?.Owner is not { } anchor)
             {
                 continue;
@@ -49,6 +50,9 @@ public static class MirrorScene
                 Depth = -15,
                 CullingMask = MinimapScene.WorldMask,
                 Enabled = false,
+                // The mirrors take turns: each picture is renewed every other frame.
+                RefreshInterval = Anchors.Length,
+                RefreshPhase = turn,
             });
             camObject.AddComponent<CamInvert>();
 

@@ -16,6 +16,9 @@ public static class ContactShadow
     /// <summary>How far the patch reaches past the body on every side, metres.</summary>
     public const float Margin = 0.6f;
 
+    /// <summary>Metres from the camera within which the patch is drawn.</summary>
+    public const float CullDistance = 40f;
+
     /// <summary>Adds the patch under a vehicle built at the origin, sized from its renderers.</summary>
     public static void Add(SceneObject vehicle)
     {
@@ -46,6 +49,8 @@ public static class ContactShadow
                 DoubleSided = true,
             }),
             CastShadows = false,
+            // Beyond a few car lengths the patch is too small to see, and on the map above it is not wanted.
+            CullDistance = CullDistance,
         });
     }
 

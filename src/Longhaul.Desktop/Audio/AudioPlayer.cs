@@ -310,8 +310,13 @@ public static class AudioPlayer
 
     private static float Pitch(AudioSource source) => Math.Clamp(source.Pitch, 0.05f, 3f);
 
-    // The model's pan runs −1 (left) … 1 (right); the device's 0 … 1 with 0.5 in the middle.
-    private static float Pan(AudioSource source) => Math.Clamp(0.5f + 0.5f * source.Pan, 0f, 1f);
+    private static float Pan(AudioSource source) => DevicePan(source.Pan);
+
+    /// <summary>
+    /// The device's pan for the model's −1 (left) … 1 (right): the device takes 0 … 1 with 0.5 in the middle, and its 1
+    /// is the left channel (measured: a tone played at 1 came out on the left channel only, at 0 on the right only).
+    /// </summary>
+    internal static float DevicePan(float pan) => Math.Clamp(0.5f - 0.5f * pan, 0f, 1f);
 
     private static void StopVoice(AudioSource source)
     {

@@ -67,7 +67,7 @@ internal sealed class LitShaders : IDisposable
             frameLights[i] = l;
             framePositions[i] = new Vector4(l.Transform.Position, 1f / MathF.Max(l.Range, 0.01f));
             frameColors[i] = Convert.Rgb(l.Color) * l.Intensity;
-            frameSpots[i] = Beam(l);
+            frameSpots[i] = Beam(l.Direction, l.SpotAngle);
         }
         stamp++;
     }
@@ -106,7 +106,8 @@ internal sealed class LitShaders : IDisposable
             {
                 features |= LitFeatures.Detail;
             }
-            if (Shadow is { Active: true })
+            // Only what lies in the map's box pays for reading it.
+            if (Shadow is { Active: true } shadow && shadow.Reaches(bounds))
             {
                 features |= LitFeatures.Shadows;
             }
@@ -130,18 +131,19 @@ internal sealed class LitShaders : IDisposable
     }
 
     /// <summary>
-    /// A light's beam for the shader: its axis times the sharpness of the rim, and the cosine of its half angle times
-    /// the same. The light is full from halfway between the rim and the axis inwards; a light without a cone shines all round.
+    /// A lamp's beam for the shader: its axis times the sharpness of the rim, and the cosine of its half angle times
+    /// the same. The light is full from halfway between the rim and the axis inwards; a light without a cone (angle 0)
+    /// shines all round.
     /// </summary>
-    internal static Vector4 Beam(Light l)
+    internal static Vector4 Beam(Vector3 direction, float coneAngle)
     {
-        if (l.SpotAngle <= 0 || l.SpotAngle >= 180)
+        if (coneAngle <= 0 || coneAngle >= 180)
         {
             return new Vector4(0, 0, 0, -1);
         }
-        var rim = MathF.Cos(l.SpotAngle * 0.5f * MathUtil.Deg2Rad);
+        var rim = MathF.Cos(coneAngle * 0.5f * MathUtil.Deg2Rad);
         var sharpness = 2f / (1f - rim);
-        var axis = l.Direction.LengthSquared() > 0 ? Vector3.Normalize(l.Direction) : Vector3.UnitZ;
+        var axis = direction.LengthSquared() > 0 ? Vector3.Normalize(direction) : Vector3.UnitZ;
         return new Vector4(axis * sharpness, rim * sharpness);
     }
 

@@ -17,7 +17,7 @@ namespace Longhaul.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int InstanceThreshold = 4;
+    private const int InstanceThreshold = 2;
     private const float FogAtCut = 1.8f;
     private const int RlCullFront = 0;
     private const int RlCullBack = 1;
@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime runtime;
     private readonly GpuResources gpu;
     private readonly StaticBatches statics;
+    private readonly PlainMerges merges;
     private readonly EMaterial fallback = new("Default");
     private readonly LitShaders lit;
     private readonly ShadowMap shadows;
@@ -38,6 +39,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<(StaticBatch Batch, float Distance)> staticOrder = new();
     private readonly Dictionary<(GpuChunk Chunk, EMaterial Material, EColor Tint), Bucket> buckets = new();
     private readonly List<(GpuChunk Chunk, EMaterial Material, EColor Tint, Matrix4x4 World, Bounds Bounds, float Distance)> transparent = new();
+    private readonly List<Matrix4x4> runWorlds = new();
     private readonly List<(ParticleEmitter Emitter, float Distance)> emitterOrder = new();
     private readonly List<Light> pointLights = new();
     private readonly List<ECamera> cameraCopy = new();
@@ -53,6 +55,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.runtime = runtime;
         this.gpu = gpu;
         statics = new StaticBatches(runtime, gpu, fallback);
+        merges = new PlainMerges(gpu);
         lit = new LitShaders(runtime.Log);
         shadows = new ShadowMap(runtime, gpu, statics);
         texts = new WorldTextFaces(gpu, Ui.UiDrawer.SharedFonts);
@@ -109,6 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
         statics.Refresh();
+        merges.NextFrame();
         lit.Shadow = null;
         if (cameraCopy.Count > 0)
         {
@@ -406,7 +410,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var screenHeight = (float)Math.Max(1, runtime.Render.ScreenHeight);
         foreach (var r in runtime.Render.Renderers)
         {
-            if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer))
+            if (r.Mesh is null || StaticBatches.IsBatchable(r) || !cam.DrawsLayer(r.Owner.Layer) || (cam.Hidden is not null && cam.Hides(r.Owner)))
             {
                 continue;
             }
@@ -424,10 +428,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Culled++;
                 continue;
             }
-            var g = gpu.Upload(mesh);
+            var merged = merges.For(r, mesh);
+            var g = gpu.Upload(merged?.Mesh ?? mesh);
             foreach (var chunk in g.Chunks)
             {
-                var material = r.MaterialFor(chunk.SubMesh) ?? fallback;
+                var material = (merged is { } m ? m.Materials[chunk.SubMesh] : r.MaterialFor(chunk.SubMesh)) ?? fallback;
                 if (material.IsTransparent)
                 {
                     transparent.Add((chunk, material, r.Tint, world, bounds, Vector3.DistanceSquared(bounds.Center, camPos)));
@@ -458,24 +463,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 continue;
             }
-            if (instanceBuffer.Length < list.Count)
-            {
-                instanceBuffer = new Matrix4x4[Math.Max(list.Count, instanceBuffer.Length * 2)];
-            }
-            for (var i = 0; i < list.Count; i++)
-            {
-                instanceBuffer[i] = Convert.ToRaylib(list[i]);
-            }
-            ref var rm = ref lit.Prepare(material, tint, bucket.Bounds, instanced: true, gpu);
-            BeginSides(material);
-            fixed (Matrix4x4* p = instanceBuffer)
-            {
-                Raylib.DrawMeshInstanced(chunk.Mesh, rm, p, list.Count);
-            }
-            EndSides(material);
-            DrawCalls++;
-            Triangles += (long)chunk.Triangles * list.Count;
-            Vertices += (long)chunk.Vertices * list.Count;
+            DrawInstanced(chunk, material, tint, list, bucket.Bounds);
         }
         // Buckets of meshes that are gone would keep them alive: drop empty ones now and then.
         if (buckets.Count > 4096)
@@ -520,11 +508,55 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         Rlgl.DisableDepthMask();
-        foreach (var (chunk, material, tint, world, bounds, _) in transparent)
+        for (var i = 0; i < transparent.Count;)
         {
-            DrawOne(chunk, material, tint, world, bounds);
+            var (chunk, material, tint, world, bounds, _) = transparent[i];
+            // Neighbours in the far-to-near order that are copies of one piece (the shadow patches under a queue of
+            // cars) go in one instanced draw: instances are drawn in order, so the blending comes out the same.
+            var end = i + 1;
+            while (end < transparent.Count && transparent[end].Chunk == chunk && transparent[end].Material == material && transparent[end].Tint == tint)
+            {
+                end++;
+            }
+            if (end - i < InstanceThreshold)
+            {
+                DrawOne(chunk, material, tint, world, bounds);
+                i++;
+                continue;
+            }
+            runWorlds.Clear();
+            var box = bounds;
+            for (var k = i; k < end; k++)
+            {
+                runWorlds.Add(transparent[k].World);
+                box = box.Encapsulate(transparent[k].Bounds);
+            }
+            DrawInstanced(chunk, material, tint, runWorlds, box);
+            i = end;
         }
         Rlgl.EnableDepthMask();
+    }
+
+    private void DrawInstanced(GpuChunk chunk, EMaterial material, EColor tint, List<Matrix4x4> worlds, Bounds bounds)
+    {
+        if (instanceBuffer.Length < worlds.Count)
+        {
+            instanceBuffer = new Matrix4x4[Math.Max(worlds.Count, instanceBuffer.Length * 2)];
+        }
+        for (var i = 0; i < worlds.Count; i++)
+        {
+            instanceBuffer[i] = Convert.ToRaylib(worlds[i]);
+        }
+        ref var rm = ref lit.Prepare(material, tint, bounds, instanced: true, gpu);
+        BeginSides(material);
+        fixed (Matrix4x4* p = instanceBuffer)
+        {
+            Raylib.DrawMeshInstanced(chunk.Mesh, rm, p, worlds.Count);
+        }
+        EndSides(material);
+        DrawCalls++;
+        Triangles += (long)chunk.Triangles * worlds.Count;
+        Vertices += (long)chunk.Vertices * worlds.Count;
     }
 
     private void DrawOne(GpuChunk chunk, EMaterial material, EColor tint, Matrix4x4 world, Bounds bounds)

@@ -92,27 +92,17 @@ internal static class ShaderSources
         uniform vec4 pointSpot[POINT_LIGHTS];
         #endif
         #ifdef SHADOWS
-        uniform sampler2D shadowMap;
+        uniform sampler2DShadow shadowMap;
         uniform mat4 shadowMatrix;
         // x: map size in texels, y: how far out along the normal the map is read (metres), z: depth bias.
         uniform vec3 shadowParams;
 
-        // How much of the sun reaches this point: the four texels around it compared with its depth from the sun and
-        // blended by where it lies between them, fading to full sun towards the rim of the map's box.
+        // How much of the sun reaches this point: the map's four texels around it compared with its depth from the sun
+        // and blended (by the texture unit), fading to full sun towards the rim of the map's box.
         float sunVisibility(vec3 n)
         {
             vec3 s = (shadowMatrix * vec4(fragWorld + n * shadowParams.y, 1.0)).xyz;
-            vec2 t = s.xy * shadowParams.x - 0.5;
-            vec2 f = fract(t);
-            ivec2 last = ivec2(int(shadowParams.x) - 1);
-            ivec2 p0 = clamp(ivec2(floor(t)), ivec2(0), last);
-            ivec2 p1 = min(p0 + 1, last);
-            float z = s.z - shadowParams.z;
-            float a = step(z, texelFetch(shadowMap, p0, 0).r);
-            float b = step(z, texelFetch(shadowMap, ivec2(p1.x, p0.y), 0).r);
-            float c = step(z, texelFetch(shadowMap, ivec2(p0.x, p1.y), 0).r);
-            float d = step(z, texelFetch(shadowMap, p1, 0).r);
-            float v = mix(mix(a, b, f.x), mix(c, d, f.x), f.y);
+            float v = texture(shadowMap, vec3(s.xy, s.z - shadowParams.z));
             vec2 e = abs(s.xy * 2.0 - 1.0);
             return mix(v, 1.0, smoothstep(0.8, 1.0, max(max(e.x, e.y), s.z)));
         }

@@ -18,7 +18,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const float Depth = 250f;
     private const int InstanceThreshold = 4;
     private const int RlCullBack = 1;
-    private const float MinCasterRadius = 0.4f;
+    private const float MinCasterRadius = 0.9f;
 
     private readonly Runtime runtime;
     private readonly GpuResources gpu;
@@ -65,6 +65,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Map size in texels, normal offset in metres, depth bias in map units (for the lit shader).</summary>
     public Vector3 Parameters { get; private set; }
+
+    /// <summary>True when a surface's bounds lie at least partly in the map's box (outside it the sun is never blocked).</summary>
+    public bool Reaches(Bounds bounds) => ECamera.Intersects(planes, bounds);
 
     /// <summary>Draw calls of the last depth pass.</summary>
     public int DrawCalls { get; private set; }
@@ -255,7 +258,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         depthTexture = Rlgl.LoadTextureDepth(wanted, wanted, false);
         size = wanted;
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (framebuffer == 0 || depthTexture == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        if (framebuffer == 0 || depthTexture == 0 || !Rlgl.FramebufferComplete(framebuffer) || !CompareOnLookup(depthTexture))
         {
             runtime.Log.Warning("The shadow map's depth target could not be made; the sun casts no shadows.");
             FreeTarget();
@@ -263,6 +266,37 @@ internal sealed unsafe class ShadowMap : IDisposable
             return false;
         }
         return true;
+    }
+
+    private const uint GlTexture2D = 0x0DE1, GlMinFilter = 0x2801, GlMagFilter = 0x2800, GlLinear = 0x2601;
+    private const uint GlCompareMode = 0x884C, GlCompareRefToTexture = 0x884E, GlCompareFunc = 0x884D, GlLessOrEqual = 0x0203;
+
+    // The map is read through a shadow sampler: the texture unit compares the four texels around a point with its
+    // depth and blends the answers, a filtered edge for the price of one lookup. raylib has no call for the compare
+    // mode, so it is set on the texture through the GL library itself (the window's context is current).
+    private static bool CompareOnLookup(uint texture)
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        foreach (var name in names)
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var gl)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glTexParameteri", out var address)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glBindTexture", out var bindAddress))
+            {
+                var parameter = (delegate* unmanaged<uint, uint, int, void>)address;
+                var bind = (delegate* unmanaged<uint, uint, void>)bindAddress;
+                bind(GlTexture2D, texture);
+                parameter(GlTexture2D, GlMinFilter, (int)GlLinear);
+                parameter(GlTexture2D, GlMagFilter, (int)GlLinear);
+                parameter(GlTexture2D, GlCompareMode, (int)GlCompareRefToTexture);
+                parameter(GlTexture2D, GlCompareFunc, (int)GlLessOrEqual);
+                bind(GlTexture2D, 0);
+                return true;
+            }
+        }
+        return false;
     }
 
     private void FreeTarget()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Longhaul.Engine.Audio;
 
 /// <summary>What happened to a source.</summary>
@@ -89,7 +91,6 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
-    // Inverse-distance roll-off beyond the near distance, fading to silence over the last fifth before the far one.
     private static void Place(AudioSource source, Transform? listener)
     {
         if (listener is null)
@@ -98,14 +99,28 @@ public sealed class AudioSystem : IFrameSystem
             source.Pan = 0;
             return;
         }
-        var offset = source.Transform.Position - listener.Position;
+        (source.Attenuation, source.Pan) = Spatialise(source.Transform.Position - listener.Position, listener.Right, source.MinDistance, source.MaxDistance);
+    }
+
+    /// <summary>Widest placement to one side: a source straight beside the listener still reaches the far ear a little.</summary>
+    public const float PanWidth = 0.7f;
+
+    /// <summary>
+    /// How a source at <paramref name="offset"/> from the listener is heard: the share of its volume left after distance
+    /// (full within <paramref name="near"/>, falling as near / distance beyond it and fading to silence over the last
+    /// fifth before <paramref name="far"/>) and its placement from −<see cref="PanWidth"/> (left) to +<see cref="PanWidth"/>
+    /// (right), the sine of its bearing from the listener's facing (<paramref name="listenerRight"/> is the listener's right).
+    /// </summary>
+    public static (float Gain, float Pan) Spatialise(Vector3 offset, Vector3 listenerRight, float near, float far)
+    {
         var distance = offset.Length();
-        var near = MathF.Max(0.01f, source.MinDistance);
-        var far = MathF.Max(near, source.MaxDistance);
+        near = MathF.Max(0.01f, near);
+        far = MathF.Max(near, far);
         var gain = near / MathF.Max(near, distance);
         var fade = Math.Clamp((far - distance) / (0.2f * far), 0f, 1f);
-        source.Attenuation = gain * fade;
-        source.Pan = distance < 0.5f ? 0 : Math.Clamp(System.Numerics.Vector3.Dot(offset / distance, listener.Right), -1f, 1f) * 0.7f;
+        // Right beside the listener's head the side is not heard.
+        var pan = distance < 0.5f ? 0 : Math.Clamp(Vector3.Dot(offset / distance, listenerRight), -1f, 1f) * PanWidth;
+        return (gain * fade, pan);
     }
 
     internal void Register(AudioSource source)

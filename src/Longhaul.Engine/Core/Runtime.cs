@@ -77,6 +77,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The seedable random source.</summary>
     public RandomSource Random { get; }
 
+    /// <summary>How much spread-out work a frame may do: wall-clock time in the window, counted work headless.</summary>
+    public WorkBudget Budget { get; } = new();
+
     /// <summary>Scenes by name.</summary>
     public SceneManager Scenes { get; }
 

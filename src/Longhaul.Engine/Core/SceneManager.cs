@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Longhaul.Engine;
 
 /// <summary>How a scene load treats the scenes already loaded.</summary>
@@ -77,7 +75,6 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneBuilder> builders = new();
     private readonly List<Scene> loaded = new();
     private readonly List<LoadOperation> queue = new();
-    private readonly Stopwatch watch = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -112,33 +109,37 @@ public sealed class SceneManager
 
     /// <summary>
     /// When the last frame's loads stopped to wait for workers, blocks until those workers are done or the time-out
-    /// passes; true when it waited. Frames then run only when there is building to do.
+    /// passes; true when there were workers and they are done. Frames then run only when there is building to do.
+    /// (A counted budget already waits inside the frame, see <see cref="WorkerTimeout"/>.)
     /// </summary>
-    public bool WaitForWorkers(TimeSpan timeout)
+    public bool WaitForWorkers(TimeSpan timeout) => waitingForWorkers && queue.Count > 0 && AwaitMarked(timeout);
+
+    /// <summary>Longest a counted build waits within one frame for its workers before it lets the frame end.</summary>
+    public static readonly TimeSpan WorkerTimeout = TimeSpan.FromSeconds(60);
+
+    // Blocks until every worker marked so far is done; true when there were workers and all are done (the builder
+    // that yielded for them can go on at once), false when none was marked or the time-out passed.
+    private bool AwaitMarked(TimeSpan timeout)
     {
-        if (!waitingForWorkers || queue.Count == 0)
-        {
-            return false;
-        }
-        Task[] pending;
+        Task[] marked;
         lock (workers)
         {
+            marked = workers.ToArray();
             workers.RemoveAll(w => w.IsCompleted);
-            pending = workers.ToArray();
         }
-        if (pending.Length == 0)
+        if (marked.Length == 0)
         {
             return false;
         }
         try
         {
-            Task.WaitAll(pending, timeout);
+            return Task.WaitAll(marked, timeout);
         }
         catch (AggregateException)
         {
             // A failed worker is the builder's to report when it reads the result.
+            return true;
         }
-        return true;
     }
 
     private readonly List<Task> workers = new();
@@ -271,7 +272,7 @@ public sealed class SceneManager
         {
             return;
         }
-        var start = Stopwatch.GetTimestamp();
+        var slice = runtime.Budget.Begin(UnloadBudgetMilliseconds);
         while (unloading.Count > 0)
         {
             var op = unloading[0];
@@ -285,7 +286,7 @@ public sealed class SceneManager
             while (op.Next < op.Order.Count)
             {
                 runtime.Objects.DestroyNow(op.Order[op.Next++]);
-                if (op.Next < op.Order.Count && Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UnloadBudgetMilliseconds)
+                if (!slice.Take() && op.Next < op.Order.Count)
                 {
                     return;
                 }
@@ -336,10 +337,11 @@ public sealed class SceneManager
                 }
             }
             Begin(replace);
-            Run(replace, double.PositiveInfinity);
+            var whole = runtime.Budget.Begin(double.PositiveInfinity);
+            Run(replace, ref whole);
         }
 
-        watch.Restart();
+        var slice = runtime.Budget.Begin(BuildBudgetMilliseconds);
         var ranOne = false;
         while (queue.Count > 0)
         {
@@ -349,8 +351,7 @@ public sealed class SceneManager
                 Begin(op);
             }
             // Every frame moves the first load on by at least one step, so a tiny budget slows loading but never stalls it.
-            var left = BuildBudgetMilliseconds - watch.Elapsed.TotalMilliseconds;
-            if ((left <= 0 && ranOne) || !Run(op, left))
+            if ((!slice.Left && ranOne) || !Run(op, ref slice))
             {
                 break;
             }
@@ -374,14 +375,13 @@ public sealed class SceneManager
         }
     }
 
-    // Runs build steps until done or out of time; true when the operation is finished.
-    private bool Run(LoadOperation op, double budgetMs)
+    // Runs build steps until done or the slice is used up; true when the operation is finished.
+    private bool Run(LoadOperation op, ref WorkBudget.Slice slice)
     {
         if (op.IsDone)
         {
             return true;
         }
-        var start = Stopwatch.GetTimestamp();
         try
         {
             while (op.Steps is not null)
@@ -395,16 +395,22 @@ public sealed class SceneManager
                 if (op.Steps.Current < 0)
                 {
                     // The builder waits for other threads; a replacing load (no budget) keeps going.
-                    if (double.IsPositiveInfinity(budgetMs))
+                    if (slice.Unbounded)
                     {
                         Thread.Yield();
+                        continue;
+                    }
+                    // Counted work waits for the workers within the frame: how many frames a build takes then never
+                    // depends on how fast the machine makes the geometry.
+                    if (runtime.Budget.Counted && AwaitMarked(WorkerTimeout))
+                    {
                         continue;
                     }
                     waitingForWorkers = true;
                     return false;
                 }
                 op.Progress = Math.Clamp(op.Steps.Current, op.Progress, 0.999f);
-                if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs)
+                if (!slice.Take())
                 {
                     return false;
                 }

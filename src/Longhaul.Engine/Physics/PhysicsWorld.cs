@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly uint[] layerRows = new uint[32];
     private readonly LayerFilter filter;
     private bool anyPending;
-    private bool multiThreaded;
+    private bool multiThreaded, reproducible;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -84,7 +84,22 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         set
         {
             multiThreaded = value;
-            world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+            world.SolveMode = value || reproducible ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
+
+    /// <summary>
+    /// Solves contacts in an order that does not depend on how the solver happens to store them, so that two runs with
+    /// the same inputs give the same motion to the last bit (headless runs). The regular order differs from run to run
+    /// wherever bodies touch each other, which is cheaper but lets two runs of one trip drift apart.
+    /// </summary>
+    public bool Reproducible
+    {
+        get => reproducible;
+        set
+        {
+            reproducible = value;
+            world.SolveMode = value || multiThreaded ? SolveMode.Deterministic : SolveMode.Regular;
         }
     }
 
@@ -387,7 +402,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>
     /// Applies pending additions, removals and shape changes for about <paramref name="budgetMilliseconds"/> (at
-    /// least one body); true when nothing is left. A loading screen spreads with it the work that the next step or
+    /// least one body; counted work rebuilds a fixed number of bodies, see <see cref="WorkBudget"/>); true when nothing is left. A loading screen spreads with it the work that the next step or
     /// query would otherwise do in one go.
     /// </summary>
     public bool SyncPending(double budgetMilliseconds)
@@ -396,7 +411,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             return true;
         }
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var slice = runtime.Budget.Begin(budgetMilliseconds);
         for (var i = 0; i < pending.Count; i++)
         {
             if (pending[i].Registered)
@@ -414,7 +429,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 Rebuild(pb);
             }
             pb.QueuedDirty = false;
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds)
+            if (!slice.Take())
             {
                 break;
             }

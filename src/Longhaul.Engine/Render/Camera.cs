@@ -45,10 +45,23 @@ public sealed class Camera : Component
     /// <summary>When true the far plane is also limited by the quality level's draw distance.</summary>
     public bool LimitFarByQuality { get; set; } = true;
 
-    /// <summary>The far plane in use: <see cref="FarClip"/>, limited by the quality draw distance when asked.</summary>
-    public float EffectiveFarClip => LimitFarByQuality && Owner is not null
-        ? MathF.Max(NearClip * 2f, MathF.Min(FarClip, Runtime.Render.Quality.DrawDistance))
-        : FarClip;
+    /// <summary>
+    /// The far plane in use: <see cref="FarClip"/>, limited by the quality level when asked: by its draw distance, and
+    /// for a picture camera (a mirror) by its picture distance.
+    /// </summary>
+    public float EffectiveFarClip
+    {
+        get
+        {
+            if (!LimitFarByQuality || Owner is null)
+            {
+                return FarClip;
+            }
+            var quality = Runtime.Render.Quality;
+            var limit = TargetTexture is null ? quality.DrawDistance : MathF.Min(quality.DrawDistance, quality.PictureDistance);
+            return MathF.Max(NearClip * 2f, MathF.Min(FarClip, limit));
+        }
+    }
 
     /// <summary>Orthographic instead of perspective projection.</summary>
     public bool Orthographic { get; set; }
@@ -93,6 +106,62 @@ public sealed class Camera : Component
 
     /// <summary>True when this camera draws layer n.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>
+    /// A picture camera (one with a <see cref="TargetTexture"/>) draws only every n-th frame and its picture keeps the
+    /// last view in between: a mirror or a map need not be as fresh as the screen. 1 draws every frame; screen cameras
+    /// always do.
+    /// </summary>
+    public int RefreshInterval { get; set; } = 1;
+
+    /// <summary>Which frame of each <see cref="RefreshInterval"/> the camera draws on, so that cameras of one rate take turns.</summary>
+    public int RefreshPhase { get; set; }
+
+    /// <summary>The frame the camera last drew on (−1 when it has not drawn since it was enabled).</summary>
+    public long LastDrawnFrame { get; internal set; } = -1;
+
+    /// <summary>
+    /// True when the camera draws in frame <paramref name="frame"/>: always for a screen camera, and for a picture camera
+    /// on its turn (every <see cref="EffectiveRefreshInterval"/> frames), or at once when it has not drawn since it was
+    /// enabled (its picture would be stale).
+    /// </summary>
+    public bool DueToDraw(long frame)
+    {
+        var interval = EffectiveRefreshInterval;
+        return TargetTexture is null || interval <= 1 || LastDrawnFrame < 0
+            || (frame + RefreshPhase) % interval == 0 || frame - LastDrawnFrame >= interval;
+    }
+
+    /// <summary>
+    /// Frames between two pictures: <see cref="RefreshInterval"/>, times the quality level's slowdown for a camera that
+    /// already skips frames (one that asks for every frame keeps it).
+    /// </summary>
+    public int EffectiveRefreshInterval => RefreshInterval <= 1 || Owner is null
+        ? Math.Max(1, RefreshInterval)
+        : RefreshInterval * Math.Max(1, Runtime.Render.Quality.PictureSlowdown);
+
+    /// <summary>
+    /// An object whose renderers this camera leaves out, its own and its children's on its layer: the player's vehicle
+    /// under the minimap's arrow (the arrow, a child on the map's own layer, still shows).
+    /// </summary>
+    public SceneObject? Hidden { get; set; }
+
+    /// <summary>True when the object is <see cref="Hidden"/>, or lies under it on the same layer.</summary>
+    public bool Hides(SceneObject obj)
+    {
+        if (Hidden is not { } hidden || obj.Layer != hidden.Layer)
+        {
+            return false;
+        }
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Owner == hidden)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Size in pixels of what the camera draws into (its texture, or the screen).</summary>
     public Vector2 TargetSize => TargetTexture is { } t
@@ -313,6 +382,7 @@ public sealed class Camera : Component
     protected internal override void OnEnable()
     {
         registered = true;
+        LastDrawnFrame = -1;
         Runtime.Render.Add(this);
     }
 

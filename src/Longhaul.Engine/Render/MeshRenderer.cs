@@ -21,14 +21,20 @@ public sealed class MeshRenderer : Component
     public float FarDistance { get; set; } = 80f;
 
     /// <summary>
+    /// Metres from the camera (at the default view) beyond which the renderer is not drawn at all, whatever its size;
+    /// 0 for no such limit. For flat details that only show up close (a shadow patch under a vehicle).
+    /// </summary>
+    public float CullDistance { get; set; }
+
+    /// <summary>
     /// The mesh to draw for a camera <paramref name="distance"/> metres away at a quality level, given the radius
     /// of the renderer's bounds in the world, or null when it is too small to be seen there: a renderer is drawn out
-    /// to its radius times the level's <see cref="QualityProfile.SizeCullRatio"/>, and beyond its far distance times
-    /// the level's <see cref="QualityProfile.DetailScale"/> as its far mesh.
+    /// to its radius times the level's <see cref="QualityProfile.SizeCullRatio"/> (and its <see cref="CullDistance"/>),
+    /// and beyond its far distance times the level's <see cref="QualityProfile.DetailScale"/> as its far mesh.
     /// </summary>
     public Mesh? MeshAt(float distance, float radius, QualityProfile quality)
     {
-        if (Mesh is not { } mesh || distance > radius * quality.SizeCullRatio)
+        if (Mesh is not { } mesh || distance > radius * quality.SizeCullRatio || (CullDistance > 0 && distance > CullDistance))
         {
             return null;
         }

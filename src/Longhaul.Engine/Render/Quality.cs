@@ -17,7 +17,9 @@ public enum AntiAliasing
 /// What one quality level (0 fastest … 5 fantastic) sets: draw distance, anti-aliasing, scenery and particle density,
 /// the sun's shadow map (<see cref="Shadows"/>; the levels without it keep the contact shadows under vehicles), how far
 /// small things are drawn (<see cref="SizeCullRatio"/>: metres of distance per metre of an object's radius) and how soon
-/// simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance).
+/// simpler meshes take over (<see cref="DetailScale"/> times a renderer's far distance), how far the picture cameras
+/// (the mirrors) see (<see cref="PictureDistance"/>) and how many times more slowly than they ask the lowest levels
+/// renew their pictures (<see cref="PictureSlowdown"/>).
 /// </summary>
 public sealed record QualityProfile(
     int Level,
@@ -27,17 +29,19 @@ public sealed record QualityProfile(
     float ParticleDensity,
     bool Shadows,
     float SizeCullRatio,
-    float DetailScale)
+    float DetailScale,
+    float PictureDistance,
+    int PictureSlowdown)
 {
     /// <summary>The six levels, lowest first.</summary>
     public static readonly IReadOnlyList<QualityProfile> Levels =
     [
-        new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false, 100f, 0.4f),
-        new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false, 150f, 0.6f),
-        new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false, 200f, 1f),
-        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, false, 280f, 1.3f),
-        new(4, 900f, AntiAliasing.Fxaa, 0.9f, 1f, true, 400f, 1.7f),
-        new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true, 600f, 2.5f),
+        new(0, 150f, AntiAliasing.None, 0.25f, 0.25f, false, 100f, 0.4f, 60f, 2),
+        new(1, 250f, AntiAliasing.None, 0.4f, 0.5f, false, 150f, 0.6f, 80f, 2),
+        new(2, 400f, AntiAliasing.Fxaa, 0.6f, 0.75f, false, 200f, 1f, 100f, 1),
+        new(3, 600f, AntiAliasing.Fxaa, 0.75f, 1f, false, 280f, 1.3f, 120f, 1),
+        new(4, 900f, AntiAliasing.Fxaa, 0.9f, 1f, true, 400f, 1.7f, 160f, 1),
+        new(5, 1500f, AntiAliasing.Msaa4x, 1f, 1f, true, 600f, 2.5f, 200f, 1),
     ];
 
     /// <summary>The profile of a level (limited to 0 … 5).</summary>

@@ -143,17 +143,21 @@ public sealed class RenderSettings : IFrameSystem
     /// <summary>
     /// The cameras to draw this frame, in drawing order, into <paramref name="into"/>; true when the interface covers
     /// the screen. Under a covering screen nothing of the world is drawn: no camera that draws to the screen, and of
-    /// the cameras drawing into textures only those whose texture is shown above the cover.
+    /// the cameras drawing into textures only those whose texture is shown above the cover. A picture camera with a
+    /// refresh interval is given only on its turn (<see cref="Camera.DueToDraw"/>).
     /// </summary>
     public bool CamerasToDraw(List<Camera> into)
     {
         into.Clear();
         var covered = runtime.UI.IsScreenCovered(shownAboveCover);
+        var frame = runtime.Clock.FrameCount;
         foreach (var c in Cameras)
         {
             if (c.IsActiveAndEnabled
-                && (!covered || (c.TargetTexture is { } target && shownAboveCover.Contains(target))))
+                && (!covered || (c.TargetTexture is { } target && shownAboveCover.Contains(target)))
+                && c.DueToDraw(frame))
             {
+                c.LastDrawnFrame = frame;
                 into.Add(c);
             }
         }

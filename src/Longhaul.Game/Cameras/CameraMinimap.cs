@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.Render;
 
 namespace Longhaul.Game.Cameras;
 
@@ -16,7 +17,15 @@ public sealed class CameraMinimap : Component
     public static (Vector3 Position, Vector3 Euler) PlaceFor(Vector3 p, float yaw) => (new Vector3(p.X + 5, p.Y + 30, p.Z), new Vector3(55, yaw, 0));
 
     /// <inheritdoc/>
-    protected override void OnStart() => target = Runtime.Objects.FindWithTag("Player");
+    protected override void OnStart()
+    {
+        target = Runtime.Objects.FindWithTag("Player");
+        // The arrow marks the vehicle: the vehicle itself under it would only cost drawing.
+        if (GetComponent<Camera>() is { } camera)
+        {
+            camera.Hidden = target;
+        }
+    }
 
     // After the frame's work, like the driving camera: the map shows where the vehicle is now, not a frame ago.
     /// <inheritdoc/>

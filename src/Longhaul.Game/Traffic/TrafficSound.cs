@@ -7,13 +7,17 @@ namespace Longhaul.Game.Traffic;
 
 /// <summary>
 /// A traffic car as heard from the camera: its engine hums quietly, higher as the car goes faster, and its horn
-/// carries a little further; both fade with distance and fall silent beyond <see cref="Reach"/>, so that only the
-/// few cars near the player play at all.
+/// carries a little further. Both are positional sources of the audio layer (quieter with distance, placed left or
+/// right of the listener); the engine plays only within <see cref="Reach"/>, so that only the few cars near the player
+/// sound at all.
 /// </summary>
 public sealed class TrafficSound : Component
 {
     /// <summary>Beyond this distance from the listener the car is not heard, metres.</summary>
     public float Reach = 70;
+
+    /// <summary>Within this distance the car is heard at full volume, metres.</summary>
+    public float Near = 5;
 
     /// <summary>Engine volume right beside the listener.</summary>
     public float EngineVolume = 0.12f;
@@ -31,7 +35,13 @@ public sealed class TrafficSound : Component
     private Transform? listener;
 
     /// <inheritdoc/>
-    protected override void OnCreate() => car = GetComponent<CarController>();
+    protected override void OnCreate()
+    {
+        car = GetComponent<CarController>();
+        Place(engine, EngineVolume);
+        // A horn carries a little further than an engine's hum.
+        Place(horn, HornVolume, 1.5f);
+    }
 
     /// <inheritdoc/>
     protected override void OnDisable() => engine?.Stop();
@@ -39,20 +49,16 @@ public sealed class TrafficSound : Component
     /// <inheritdoc/>
     protected override void OnUpdate()
     {
-        if (listener is null || !listener.Owner.IsLive)
-        {
-            listener = Runtime.Objects.FindWithTag(Camera.MainCameraTag)?.Transform;
-        }
-        var gain = Gain(listener is null ? float.PositiveInfinity : System.Numerics.Vector3.Distance(listener.Position, Transform.Position), Reach);
-        if (horn is not null)
-        {
-            horn.Volume = HornVolume * gain;
-        }
         if (engine is null)
         {
             return;
         }
-        if (gain <= 0)
+        if (listener is null || !listener.Owner.IsLive)
+        {
+            listener = Runtime.Objects.FindWithTag(Camera.MainCameraTag)?.Transform;
+        }
+        var heard = listener is not null && System.Numerics.Vector3.DistanceSquared(listener.Position, Transform.Position) < Reach * Reach;
+        if (!heard)
         {
             if (engine.IsPlaying)
             {
@@ -64,18 +70,18 @@ public sealed class TrafficSound : Component
         {
             engine.Play();
         }
-        engine.Volume = EngineVolume * gain;
         engine.Pitch = 0.7f + MathF.Min(MathF.Abs(car?.CurrentSpeed ?? 0), 30) / 30 * 0.9f;
     }
 
-    /// <summary>How loud a source sounds at a distance: full up close, falling with the square of the distance's share of the reach, 0 beyond it.</summary>
-    public static float Gain(float distance, float reach)
+    private void Place(AudioSource? source, float volume, float reachScale = 1)
     {
-        if (!(distance < reach))
+        if (source is null)
         {
-            return 0;
+            return;
         }
-        var share = 1 - distance / reach;
-        return share * share;
+        source.Spatial = true;
+        source.Volume = volume;
+        source.MinDistance = Near;
+        source.MaxDistance = Reach * reachScale;
     }
 }

@@ -58,10 +58,11 @@ public sealed partial class GameManager
         {
             while (staging.Remaining > 0)
             {
-                var start = System.Diagnostics.Stopwatch.GetTimestamp();
-                while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < SettleBudgetMilliseconds && staging.ActivateNext())
+                var slice = Runtime.Budget.Begin(SettleBudgetMilliseconds);
+                while (slice.Left && staging.ActivateNext())
                 {
                     Runtime.Physics.SyncPending(SettleBudgetMilliseconds);
+                    slice.Take();
                 }
                 yield return null;
             }

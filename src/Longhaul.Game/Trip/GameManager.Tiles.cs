@@ -141,6 +141,7 @@ public sealed partial class GameManager
         TakeTileReferences(TripRules.DataObjectName(nextScene));
         SwitchCameraToFollow();
         PlaceAtEntry(sensorID);
+        ClearEntry();
         // Still behind the screen, with game time stopped: the old tile goes a few objects a frame, then the origin
         // moves with nothing big left to carry, and the new tile's solid ground is made a body or two a frame.
         KeepPlayerOutOf(currentScene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
+using Longhaul.Game.Traffic;
 
 namespace Longhaul.Game.Trip;
 
@@ -43,6 +44,9 @@ public sealed class TrafficCaution
         return SpeedLimit(t.TransformPoint(new Vector3(0, 1, frontZ + 0.2f)), t.Forward, t.Right, halfWidth, speed);
     }
 
+    /// <summary>From now on the feelers look through an object (a red light out of order).</summary>
+    public void Ignore(SceneObject obj) => own.Add(obj);
+
     /// <summary>Layers of the traffic and the red lights.</summary>
     public int LayerMask { get; set; } = 1 << 15;
 
@@ -54,6 +58,9 @@ public sealed class TrafficCaution
 
     /// <summary>What the feelers saw last, or null.</summary>
     public SceneObject? Ahead { get; private set; }
+
+    /// <summary>How far ahead of the vehicle's front <see cref="Ahead"/> was, metres.</summary>
+    public float AheadDistance { get; private set; }
 
     /// <summary>
     /// The highest speed for a vehicle whose front centre is <paramref name="front"/> (a point about 1 m above the road),
@@ -68,7 +75,7 @@ public sealed class TrafficCaution
         for (var i = -1; i <= 1; i++)
         {
             var from = front + right * (i * halfWidth * 0.8f);
-            if (!physics.Raycast(from, forward, out var hit, reach, LayerMask, own, TriggerQuery.Collide) || Array.IndexOf(Tags, hit.Tag) < 0)
+            if (!Feel(from, forward, reach, out var hit) || Array.IndexOf(Tags, hit.Tag) < 0)
             {
                 continue;
             }
@@ -79,8 +86,41 @@ public sealed class TrafficCaution
             {
                 limit = cap;
                 Ahead = hit.Object;
+                AheadDistance = hit.Distance;
             }
         }
         return limit;
     }
+
+    // One feeler. A junction's red bar stands across the lanes of one approach and holds the traffic coming that way
+    // (its forward): turning across those lanes from another approach, the vehicle looks through it, or it would stop
+    // inside the junction in the path of the very traffic the bar holds, and wait there for ever with it.
+    private bool Feel(Vector3 from, Vector3 forward, float reach, out RaycastHit hit)
+    {
+        var found = false;
+        passed.Clear();
+        while (physics.Raycast(from, forward, out hit, reach, LayerMask, own, TriggerQuery.Collide))
+        {
+            if (hit.Tag == "LampuMerah" && passed.Count < 4 && HoldsOthers(hit.Object, forward))
+            {
+                passed.Add(hit.Collider);
+                own.Add(hit.Collider);
+                continue;
+            }
+            found = true;
+            break;
+        }
+        foreach (var c in passed)
+        {
+            own.Remove(c);
+        }
+        return found;
+    }
+
+    private readonly List<Collider> passed = new();
+
+    /// <summary>True for a junction's red bar that holds traffic heading against <paramref name="forward"/>, not the vehicle's own.</summary>
+    public static bool HoldsOthers(SceneObject bar, Vector3 forward) =>
+        (bar.GetComponentInParent<Perempatan>() is not null || bar.GetComponentInParent<Pertigaan>() is not null)
+        && Vector3.Dot(bar.Transform.Forward, forward) < 0;
 }

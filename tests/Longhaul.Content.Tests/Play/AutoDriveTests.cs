@@ -103,6 +103,33 @@ public sealed class AutoDriveTests : IDisposable
         Assert.DoesNotContain("fell below the world", log);
     }
 
+    // Headless runs draw from a fixed seed unless given one and count their spread-out work instead of timing it, and
+    // the solver does not depend on how it stores contacts: two runs see the same world at the same game time to the
+    // last bit, on a quiet machine or a busy one. A trip that stalls once can then be driven again as it was.
+    [Fact]
+    public void Two_headless_runs_of_a_trip_see_the_same_world_and_another_seed_brings_other_traffic()
+    {
+        (string Line, Vector3 Player, string[] Cars) Run(params string[] seed)
+        {
+            var (_, lines, runtime) = Drive(12, 11, 0, ["--seconds", "20", .. seed]);
+            using (runtime)
+            {
+                var game = runtime.Objects.FindWithTag("GameController")!.GetComponent<Longhaul.Game.Trip.GameManager>()!;
+                var cars = runtime.Objects.FindAllWithTag("Car").Where(c => c.ActiveInHierarchy)
+                    .Select(c => FormattableString.Invariant($"{c.Name} {c.Transform.Position.X:R} {c.Transform.Position.Z:R}")).Order(StringComparer.Ordinal).ToArray();
+                return (Assert.Single(lines), game.player!.Transform.Position, cars);
+            }
+        }
+        var first = Run();
+        var again = Run();
+        var other = Run("--seed", "2");
+        Assert.NotEmpty(first.Cars);
+        Assert.Equal(first.Line, again.Line);
+        Assert.Equal(first.Player, again.Player);
+        Assert.Equal(first.Cars, again.Cars);
+        Assert.NotEqual(first.Cars, other.Cars);
+    }
+
     [Fact]
     public void A_run_cut_short_says_the_finish_was_not_reached_and_where_the_vehicle_stands()
     {

@@ -25,6 +25,8 @@ public sealed class CabTripTests : IDisposable
         runtime.Prefs.SetString("Origin", "Satu");
         runtime.Prefs.SetString("Destination", "Dua");
         runtime.Prefs.SetInt("CarID", 9);
+        // The cab's pedals and sounds on an empty road: a traffic car ahead in the lane would cap the speed reached.
+        runtime.Prefs.SetString("Traffic", "None");
         Assert.True(Program.StartScene(runtime, options));
         // Until the first tile is in (its scenery is made on worker threads) and the vehicle has settled on its wheels.
         runtime.RunFrame(Frame);

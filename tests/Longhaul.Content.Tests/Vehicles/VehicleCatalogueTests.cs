@@ -55,6 +55,13 @@ public sealed class VehicleCatalogueTests : IDisposable
             Assert.NotNull(vehicle.Transform.FindDeep(lamp)!.Owner.GetComponent<MeshRenderer>());
         }
         Assert.False(vehicle.Transform.FindDeep("LampuDepan")!.Owner.ActiveSelf);
+        // The head lamps throw their beams ahead of the body and down towards the road.
+        foreach (var lamp in new[] { "LampuDepan", "LampuJauh" })
+        {
+            var beam = Assert.Single(vehicle.Transform.FindDeep(lamp)!.Owner.GetComponentsInChildren<Light>(includeInactive: true));
+            Assert.True(beam.SpotAngle is > 0 and < 90 && beam.Direction.Z > 0.99f && beam.Direction.Y < 0,
+                $"{entry.Name}'s {lamp} beam: {beam.SpotAngle}° along {beam.Direction}");
+        }
 
         var view = vehicle.GetComponent<VehicleView>()!;
         Assert.Equal(id, view.carID);

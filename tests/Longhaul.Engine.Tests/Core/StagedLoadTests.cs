@@ -83,4 +83,64 @@ public class StagedLoadTests
         Assert.Equal([2, 4, 5, 5, 5], seen);
         Assert.False(root.GetComponent<StagedActivation>()!.Enabled);
     }
+    // Counted, a frame's share of building and unloading is a number of steps, however long each step takes.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Counted_budgets_do_the_same_work_in_the_same_frames_however_slow_the_machine(int msPerStep)
+    {
+        using var test = new TestRuntime();
+        var rt = test.Runtime;
+        rt.Budget.Counted = true;
+        rt.Budget.ItemsPerMillisecond = 4;
+        rt.Scenes.BuildBudgetMilliseconds = 1;
+        rt.Scenes.UnloadBudgetMilliseconds = 0.5;
+        rt.Scenes.Register("Tile", Slow);
+        IEnumerable<float> Slow(Scene scene)
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                scene.Create("Part " + i);
+                Thread.Sleep(msPerStep);
+                yield return i / 20f;
+            }
+        }
+        var op = rt.Scenes.Load("Tile", LoadMode.Add);
+        var frames = 0;
+        while (!op.IsDone)
+        {
+            rt.RunFrame(0.02f);
+            frames++;
+        }
+        // Four steps a frame; the sixth frame finds the builder at its end.
+        Assert.Equal(6, frames);
+        var unload = rt.Scenes.UnloadOverFrames("Tile")!;
+        var scene = op.Scene!;
+        var left = new List<int>();
+        while (!unload.IsDone)
+        {
+            rt.RunFrame(0.02f);
+            left.Add(scene.Roots.Count(r => r.IsAlive));
+        }
+        Assert.Equal([18, 16, 14, 12, 10, 8, 6, 4, 2, 0], left);
+    }
+
+    [Fact]
+    public void A_counted_build_waits_for_its_worker_within_the_frame()
+    {
+        using var test = new TestRuntime();
+        var rt = test.Runtime;
+        rt.Budget.Counted = true;
+        var worker = Task.Delay(200);
+        rt.Scenes.Register("Tile", s =>
+        {
+            rt.Scenes.AwaitWorker(worker);
+            return Waiting(s, () => worker.IsCompleted);
+        });
+        var op = rt.Scenes.Load("Tile", LoadMode.Add);
+        rt.RunFrame(0.02f);
+        // However long the worker took, the build did not need a frame more for it.
+        Assert.True(op.IsDone && !op.Failed);
+        Assert.NotNull(op.Scene!.FindRoot("Late"));
+    }
 }

@@ -123,5 +123,13 @@ public class CameraTests
         Assert.Equal(QualityProfile.For(0).DrawDistance, a.EffectiveFarClip);
         rt.Device.QualityLevel = 5;
         Assert.Equal(1500f, a.EffectiveFarClip);
+
+        // A picture camera (a mirror) sees only as far as the level's picture distance.
+        b.FarClip = 5000;
+        Assert.Equal(QualityProfile.For(5).PictureDistance, b.EffectiveFarClip);
+        rt.Device.QualityLevel = 0;
+        Assert.Equal(QualityProfile.For(0).PictureDistance, b.EffectiveFarClip);
+        b.LimitFarByQuality = false;
+        Assert.Equal(5000f, b.EffectiveFarClip);
     }
 }

@@ -43,6 +43,20 @@ public class DetailTests
         Assert.Null(r.MeshAt(250, 1, level));
     }
 
+    [Theory]
+    // A large patch with a cull distance: gone past it at every level, though its size alone would keep it.
+    [InlineData(0, 39f, true)]
+    [InlineData(0, 41f, false)]
+    [InlineData(5, 39f, true)]
+    [InlineData(5, 41f, false)]
+    public void ACullDistanceEndsARendererWhateverItsSize(int level, float distance, bool shown)
+    {
+        using var runtime = RenderTestScene.Make();
+        var r = runtime.CreateObject("Patch").AddComponent(new MeshRenderer { Mesh = Meshes.Quad(1, 1, "Patch"), CullDistance = 40 });
+
+        Assert.Equal(shown, r.MeshAt(distance, 5, QualityProfile.For(level)) is not null);
+    }
+
     [Fact]
     public void EachLevelDrawsAtLeastAsMuchDetailAsTheOneBelow()
     {
@@ -55,6 +69,9 @@ public class DetailTests
             Assert.True(upper.DetailScale > lower.DetailScale, $"level {level}: far meshes");
             Assert.True(upper.SceneryDensity > lower.SceneryDensity, $"level {level}: scenery");
             Assert.True(upper.AntiAliasing >= lower.AntiAliasing, $"level {level}: edges");
+            Assert.True(upper.PictureDistance > lower.PictureDistance, $"level {level}: mirror reach");
+            Assert.True(upper.PictureSlowdown <= lower.PictureSlowdown, $"level {level}: mirror refresh");
+            Assert.True(upper.Shadows || !lower.Shadows, $"level {level}: shadows");
         }
     }
 

@@ -143,4 +143,31 @@ public sealed class LightAndHornTests
             Assert.Equal(2, horn.HonkCount);
         }
     }
+
+    [Fact]
+    public void A_car_is_heard_from_its_side_and_only_within_reach()
+    {
+        using var world = new TrafficWorld();
+        var ears = world.Runtime.CreateObject("Camera");
+        ears.Tag = Longhaul.Engine.Render.Camera.MainCameraTag;
+        world.Runtime.Audio.Listener = ears.Transform;
+        var car = world.Runtime.CreateObject("Car");
+        car.Transform.Position = new Vector3(-20, 0, 0);
+        var engine = car.AddComponent(new AudioSource { Clip = AudioTones.Horn(), Loop = true });
+        var horn = car.AddComponent(new AudioSource { Clip = AudioTones.Horn() });
+        var sound = car.AddComponent(new TrafficSound { engine = engine, horn = horn, Reach = 70 });
+
+        world.Frames(2);
+        // 20 m to the listener's left: a quiet engine, panned left; the horn carries further.
+        Assert.True(engine.IsPlaying);
+        Assert.True(engine.Pan < -0.6f, $"pan {engine.Pan}");
+        Assert.Equal(sound.EngineVolume * sound.Near / 20, engine.EffectiveVolume, 3);
+        Assert.True(horn.MaxDistance > engine.MaxDistance);
+
+        car.Transform.Position = new Vector3(75, 0, 0);
+        world.Frames(2);
+        Assert.False(engine.IsPlaying);
+        Assert.Equal(0f, engine.EffectiveVolume);
+        Assert.True(horn.Pan > 0.6f, $"pan {horn.Pan}");
+    }
 }

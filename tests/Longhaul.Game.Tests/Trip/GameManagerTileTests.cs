@@ -103,6 +103,47 @@ public class GameManagerTileTests
     }
 
     [Fact]
+    public void Traffic_cars_standing_at_the_new_tiles_entry_point_go_back_to_their_pool_and_others_stay()
+    {
+        using var trip = new TripScene();
+        trip.Vehicles = [new Template("Bus", root =>
+        {
+            root.AddComponent(new Longhaul.Engine.Physics.BoxCollider { Size = new Vector3(2.4f, 2.7f, 9), Center = new Vector3(0, 1.6f, 0) });
+            root.AddComponent(new Longhaul.Engine.Physics.Rigidbody { IsKinematic = true });
+            root.AddComponent<SpawnManager>();
+        }, tag: "Player")];
+        trip.Start();
+        trip.RunFrames(2);
+        var registry = trip.Runtime.CreateObject("RecyclerManager").AddComponent(new Vorn.RecyclerManager
+        {
+            Pools = [new Vorn.RecycleBin { label = "Car1", MaxItems = 4, Template = Longhaul.Game.Tests.Traffic.TrafficWorld.CarTemplate("Car1") }],
+        });
+        trip.RunFrames(1);
+        var entry = TripScene.EntryAt(2, 2) + new Vector3(0, 0, -2);
+        SceneObject Car(Vector3 at)
+        {
+            var car = Vorn.RecyclerManager.Spawn(trip.Runtime, "Car1", at, Quaternion.Identity)!;
+            car.GetComponent<Longhaul.Engine.Physics.Rigidbody>()!.IsKinematic = true;
+            car.AddComponent(new Longhaul.Game.Traffic.CarAIController());
+            return car;
+        }
+        var inTheWay = Car(entry + new Vector3(0.5f, 0, 3));
+        var alongside = Car(entry + new Vector3(0, 0, 30));
+        Crossed(trip, "Terrain 1", "Terrain 2", 1);
+        trip.RunFrames(1);
+        trip.Game.TombolNextMap();
+        trip.RunFrames(3);
+        for (var i = 0; i < 30 && trip.CanvasLoading.ActiveSelf; i++)
+        {
+            trip.RunFrames(1);
+        }
+        Assert.True(Vector3.Distance(entry, trip.Player.Transform.Position) < 0.01f, $"at {trip.Player.Transform.Position}");
+        Assert.False(inTheWay.ActiveSelf);
+        Assert.Contains(inTheWay, registry.Pools[0].PooledObjects);
+        Assert.True(alongside.ActiveSelf);
+    }
+
+    [Fact]
     public void A_sensor_leading_back_from_tile_5_loads_tile_4_and_unloads_tile_5()
     {
         using var trip = StartIn(5);
