@@ -128,11 +128,11 @@ public sealed partial class GameManager
             SetLoadingFill(async.Progress);
             yield return null;
         }
-        Release(held);
         if (async.Failed)
         {
             // Better to stay on the tile we have than to unload it and leave a black void.
             Runtime.Log.Error($"Terrain tile '{nextScene}' failed to load; staying on '{currentScene}'.");
+            Release(held);
             ResumeGameClock();
             Runtime.Physics.Focus = focus;
             FinishTileChange();
@@ -148,7 +148,9 @@ public sealed partial class GameManager
         yield return Runtime.Scenes.UnloadOverFrames(currentScene);
         CentrePhysicsOn(nextScene);
         yield return FinishStaging(nextScene);
+        // Still held, so that the new ground can come to rest in the broad phase with nothing moving.
         yield return SettlePhysics();
+        Release(held);
         ResumeGameClock();
         Runtime.Physics.Focus = focus;
         FinishTileChange();
