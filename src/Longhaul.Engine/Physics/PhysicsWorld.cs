@@ -480,6 +480,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Applies pending additions, removals and shape changes (done before every step and query).</summary>
     internal void SyncPending() => SyncPending(double.PositiveInfinity);
 
+    /// <summary>
+    /// Set while a loading screen builds the pending bodies over several frames (<see cref="SyncPending(double)"/>):
+    /// a ray or overlap query then sees the bodies built so far instead of building all the rest in its frame.
+    /// Nothing is seen under the screen, and the game clock stands, so what such a query misses matters to no one;
+    /// steps still build everything first.
+    /// </summary>
+    public bool SpreadingPending { get; set; }
+
+    // Before a query: the pending bodies, unless a loading screen is spreading them.
+    private void SyncForQuery()
+    {
+        if (!SpreadingPending)
+        {
+            SyncPending();
+        }
+    }
+
     private void Pend(Collider c)
     {
         pending.Add(c);

@@ -77,6 +77,11 @@ public sealed partial class GameManager
         }
     }
 
-    // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen.
-    protected override void OnDisable() => ResumeGameClock();
+    // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen, nor its
+    // queries blind to bodies still pending.
+    protected override void OnDisable()
+    {
+        ResumeGameClock();
+        Runtime.Physics.SpreadingPending = false;
+    }
 }

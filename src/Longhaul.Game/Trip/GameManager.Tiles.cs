@@ -35,6 +35,7 @@ public sealed partial class GameManager
             // fall through the world while the tile is built.
             Held? held = null;
             PauseGameClock();
+            Runtime.Physics.SpreadingPending = true;
             while (!async.IsDone)
             {
                 held ??= HoldStill(player);
@@ -42,6 +43,7 @@ public sealed partial class GameManager
                 yield return null;
             }
             yield return SettlePhysics();
+            Runtime.Physics.SpreadingPending = false;
             ResumeGameClock();
             Release(held);
             if (async.Failed)
@@ -122,6 +124,9 @@ public sealed partial class GameManager
         // old tile's end, must not pull it back.
         var focus = Runtime.Physics.Focus;
         Runtime.Physics.Focus = null;
+        // Nothing is seen under the screen: the camera's and the autopilot's rays must not build all the new
+        // tile's bodies in one frame.
+        Runtime.Physics.SpreadingPending = true;
         async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
         while (!async.IsDone)
         {
@@ -132,6 +137,7 @@ public sealed partial class GameManager
         {
             // Better to stay on the tile we have than to unload it and leave a black void.
             Runtime.Log.Error($"Terrain tile '{nextScene}' failed to load; staying on '{currentScene}'.");
+            Runtime.Physics.SpreadingPending = false;
             Release(held);
             ResumeGameClock();
             Runtime.Physics.Focus = focus;
@@ -150,6 +156,7 @@ public sealed partial class GameManager
         yield return FinishStaging(nextScene);
         // Still held, so that the new ground can come to rest in the broad phase with nothing moving.
         yield return SettlePhysics();
+        Runtime.Physics.SpreadingPending = false;
         Release(held);
         ResumeGameClock();
         Runtime.Physics.Focus = focus;
