@@ -193,7 +193,8 @@ public sealed class HostOptions
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
           --watch SUBJECT    point the trip's camera at a job and picture its moments beside the --screenshot path:
-                             boarding (passengers walking to the bus and seated), ferry (boarded, at sea, landed)
+                             boarding (passengers walking to the bus and seated), ferry (boarded, at sea, landed),
+                             train (with --view train: barriers down, the train going by, barriers up)
           --look SUBJECT     point the trip's camera at the traffic: red (a queue at a red light), oncoming, trailer
                              (with --screenshot the run ends as soon as the subject is in view)
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)

@@ -15,6 +15,12 @@ public enum StopLookMode
 
     /// <summary>The ferry from its landing as the vehicle boards, at sea with its doors shut, and as it lands.</summary>
     Ferry,
+
+    /// <summary>
+    /// The level crossing from where the camera stands (a tile's "train" view): the barriers down before the train
+    /// comes, the train going by, the barriers up again.
+    /// </summary>
+    Train,
 }
 
 /// <summary>
@@ -31,20 +37,25 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
     private int side = 1;
     private FerryShuttle? ferry;
     private int lastBerth = int.MinValue;
-    private double berthSince;
+    private double berthSince, closedSince = double.NaN;
 
     /// <summary>Saves the picture of the next frame drawn under the path given (the window host's screenshot).</summary>
     public Action<string>? Shoot { get; set; }
 
-    /// <summary>Parses "boarding" or "ferry" (any case); throws a readable error otherwise.</summary>
+    /// <summary>Parses "boarding", "ferry" or "train" (any case); throws a readable error otherwise.</summary>
     public static StopLookMode Parse(string name) =>
         Enum.TryParse<StopLookMode>(name, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(name, out _)
             ? mode
-            : throw new ArgumentException($"Option --watch needs boarding or ferry, not '{name}'.");
+            : throw new ArgumentException($"Option --watch needs boarding, ferry or train, not '{name}'.");
 
     /// <inheritdoc/>
     public void AfterUpdate()
     {
+        if (mode == StopLookMode.Train)
+        {
+            Train();
+            return;
+        }
         var camera = runtime.Objects.FindWithTag(Longhaul.Engine.Render.Camera.MainCameraTag);
         var player = runtime.Objects.FindWithTag("Player");
         if (camera is null || player is null)
@@ -150,6 +161,28 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
             return AtEnd(end);
         }
         return AtEnd(-end);
+    }
+
+    // The crossing's three moments, seen by whatever camera stands there.
+    private void Train()
+    {
+        var train = runtime.Objects.FindFirst<KAManager>();
+        if (train is null)
+        {
+            return;
+        }
+        var now = runtime.Clock.GameTime;
+        var crossing = train.Parent?.Transform.Position;
+        var near = crossing is { } c && Vector3.Distance(train.Transform.Position, c) < 20;
+        // Down once their swing is over, before the train is there.
+        closedSince = train.Closed ? (double.IsNaN(closedSince) ? now : closedSince) : double.NaN;
+        Moment("closed", train.Closed && !near && now - closedSince >= 4.5);
+        Moment("passing", train.Closed && near);
+        if (taken.Contains("passing") && !train.Closed)
+        {
+            since = double.IsNaN(since) ? now : since;
+            Moment("open", now - since >= 5, last: true);
+        }
     }
 
     // Takes the moment's picture once, when it has come; the last one ends the run a moment later.
