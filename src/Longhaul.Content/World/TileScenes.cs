@@ -565,15 +565,17 @@ public static partial class TileScenes
                     body.Layer = 15;
                     body.Transform.LocalPosition = Vector3.Zero;
                     body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
-                    // The lit lamps: red in the upper place of the head under the red state, green below under the green.
+                    // The lit lamps: red in the upper place of the head under the red state, green below under the green,
+                    // standing out of the head's face towards the drivers they stop.
                     var facing = MathUtil.FromEuler(0, bar.Yaw + 180, 0);
+                    var lens = Vector3.Transform(new Vector3(0, 0, -0.12f), facing);
                     var redLamp = scene.Create("Lamp", red);
-                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0);
+                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0) + lens;
                     redLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Red", new Color(1f, 0.12f, 0.08f)) });
                     var green = scene.Create("Hijau" + (k + 1), jo);
                     green.Transform.Position = bar.Signal;
                     var greenLamp = scene.Create("Lamp", green);
-                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0);
+                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0) + lens;
                     greenLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Green", new Color(0.1f, 1f, 0.35f)) });
                     // Both states start off: the junction's light cycle switches them, and a junction without
                     // its cycle holds nobody.

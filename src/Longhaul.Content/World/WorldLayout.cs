@@ -306,6 +306,20 @@ public sealed record WorldLayout(
         return best;
     }
 
+    /// <summary>The city whose built-up area (its streets' box, grown by <paramref name="margin"/> metres) holds a plan point, or null in the country.</summary>
+    public City? TownAt(Vector2 p, float margin = 0)
+    {
+        foreach (var city in Cities)
+        {
+            var d = p - Geometry.Plan(city.Centre);
+            if (MathF.Abs(Vector2.Dot(d, city.Axis)) <= city.HalfLength + margin && MathF.Abs(Vector2.Dot(d, Geometry.Left(city.Axis))) <= city.HalfWidth + margin)
+            {
+                return city;
+            }
+        }
+        return null;
+    }
+
     /// <summary>The spawn points Spawn1 … Spawn12 by name, in city order.</summary>
     public IEnumerable<(string Name, Placement Place)> SpawnPoints => Cities.Select(c => (c.SpawnName, c.Spawn));
 
