@@ -132,8 +132,11 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
             lastBerth = ferry.Berth;
             berthSince = now;
         }
-        var aboard = ferry.kapalWalk?.Carries ?? false;
         var f = ferry.Transform;
+        // On the deck: within its length and width in the ferry's own frame, or carried already.
+        var local = Vector3.Transform(player.Position - f.Position, Quaternion.Inverse(f.Rotation));
+        var aboard = (ferry.kapalWalk?.Carries ?? false)
+            || (MathF.Abs(local.X) < ferry.deck.X && MathF.Abs(local.Z) < ferry.deck.Z - 6 && MathF.Abs(local.Y - ferry.deck.Y) < 2.5f);
         var t = now - berthSince;
         // Looking at the end of the ferry the player faces away from (boarding) or towards (landing).
         var end = MathF.Sign(Vector3.Dot(player.Forward, f.Forward));
@@ -147,7 +150,7 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
                 return null;
             }
             since = double.IsNaN(since) ? now : since;
-            Moment("boarded", now - since >= 1);
+            Moment("boarded", now - since >= 0.5);
             return AtEnd(-end);
         }
         if (ferry.Berth < 0)

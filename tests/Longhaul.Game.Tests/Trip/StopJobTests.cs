@@ -197,7 +197,7 @@ public class StopJobTests
     [InlineData("Penumpang", true, 1.0f, 0f, true, AutoStops.Seats)]
     [InlineData("Penumpang", true, 1.0f, 3f, false, 3)]
     [InlineData("Penumpang", false, 1.0f, 0f, false, 3)]
-    [InlineData("POM", false, 0.5f, 0f, true, 0)]
+    [InlineData("POM", false, 0.4f, 0f, true, 0)]
     [InlineData("POM", true, 0.7f, 0f, false, 0)]
     [InlineData("Pickup", false, 1.0f, 0f, true, 0)]
     [InlineData("Pickup", true, 1.0f, 0f, false, 0)]
