@@ -140,8 +140,9 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
         var t = now - berthSince;
         // Looking at the end of the ferry the player faces away from (boarding) or towards (landing).
         var end = MathF.Sign(Vector3.Dot(player.Forward, f.Forward));
+        // High over the end, above the trees of the shore, looking down at the door.
         (Vector3, Vector3) AtEnd(float towards) =>
-            (f.Position + f.Forward * (towards * 48) + f.Right * 24 + Vector3.UnitY * 10, f.Position + f.Forward * (towards * 12));
+            (f.Position + f.Forward * (towards * 42) + f.Right * 18 + Vector3.UnitY * 22, f.Position + f.Forward * (towards * 16) + Vector3.UnitY * 2);
         if (!taken.Contains("boarded"))
         {
             if (!aboard || ferry.Berth < 0 || Vector3.Distance(player.Position, f.Position) > 120)
