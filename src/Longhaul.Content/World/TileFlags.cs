@@ -52,7 +52,8 @@ public static class TileFlags
             var turn = MathUtil.FromEuler(0, pad.Yaw, 0);
             foreach (var z in new[] { -1f, 1f })
             {
-                var local = new Vector3(s.Side * (pad.HalfRight - 0.8f), 0, z * (pad.HalfForward - 1.2f));
+                // At the back corners: the front ones would stand where vehicles turn in.
+                var local = new Vector3(-s.Side * (pad.HalfRight - 0.8f), 0, z * (pad.HalfForward - 1.2f));
                 Flag(scene, flags, container, pad.Centre + Vector3.Transform(local, turn), pad.Yaw, pole, fuel, true);
             }
         }

@@ -413,18 +413,7 @@ internal sealed class TileGeometry
         return false;
     }
 
-    internal static City? InTown(WorldLayout layout, Vector2 p, float margin)
-    {
-        foreach (var city in layout.Cities)
-        {
-            var d = p - Geometry.Plan(city.Centre);
-            if (MathF.Abs(Vector2.Dot(d, city.Axis)) <= city.HalfLength + margin && MathF.Abs(Vector2.Dot(d, Geometry.Left(city.Axis))) <= city.HalfWidth + margin)
-            {
-                return city;
-            }
-        }
-        return null;
-    }
+    internal static City? InTown(WorldLayout layout, Vector2 p, float margin) => layout.TownAt(p, margin);
 
     private static void GroundCollision(Context c, ConcurrentBag<TileCollision> into)
     {

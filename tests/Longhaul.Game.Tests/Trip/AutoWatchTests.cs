@@ -79,6 +79,11 @@ public sealed class AutoWatchTests
 
         Assert.Equal("nothing ahead", AutoWatch.Describe(null, 0));
         Assert.Equal("a red light 3.5 m ahead", AutoWatch.Describe(light, 3.46f));
+        var junction = world.Runtime.CreateObject("Pertigaan 96");
+        var state = world.Runtime.CreateObject("Merah2");
+        state.Transform.SetParent(junction.Transform);
+        light.Transform.SetParent(state.Transform);
+        Assert.Equal("a red light (Pertigaan 96/Merah2) 0.3 m ahead", AutoWatch.Describe(light, 0.3f));
         Assert.Equal("traffic car 'Car3' 7.0 m ahead, stopping at 0.0 m/s, stood 5 s, its feelers see a red light", AutoWatch.Describe(car, 7));
         Assert.Equal("'Ground' (tag Untagged) 2.0 m ahead", AutoWatch.Describe(world.Runtime.Objects.Find("Ground"), 2));
     }
