@@ -198,4 +198,24 @@ public sealed class DriverTests
             Assert.Equal(handedBack ? "held up" : "", driver.HandedBackFor);
         }
     }
+
+    [Fact]
+    public void A_car_held_up_by_a_vehicle_goes_back_even_when_it_glimpses_a_red_light_between()
+    {
+        // Standing across a junction, the car feels the player's vehicle in one phase of the lights and the red bar in
+        // front of the player in the other; it never moves, so it must go back as if the vehicle alone held it.
+        var (world, driver) = Car();
+        using (world)
+        {
+            world.Frames(30);
+            var blocker = Obstacle(world, "Player", driver.fwdVector + driver.Transform.Forward * 3.5f);
+            for (var phase = 0; phase < 4 && driver.Owner.ActiveSelf; phase++)
+            {
+                blocker.Tag = phase % 2 == 0 ? "Player" : "LampuMerah";
+                world.Frames(60 * 20);
+            }
+            Assert.False(driver.Owner.ActiveSelf);
+            Assert.Equal("held up", driver.HandedBackFor);
+        }
+    }
 }
