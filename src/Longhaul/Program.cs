@@ -91,11 +91,8 @@ public static class Program
             PreferencesPath = options.PrefsPath,
             LogPath = options.LogPath,
             Seed = options.RandomSeed,
+            Repeatable = options.Headless,
         });
-        // Without a window nothing needs smooth frames: spread-out work is counted, not timed, so that a run with the
-        // same seed sees the same world at the same game time on a quiet machine and on a busy one.
-        runtime.Budget.Counted = options.Headless;
-        runtime.Physics.Reproducible = options.Headless;
         if (options.RandomSeed is { } seed)
         {
             runtime.Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}.");

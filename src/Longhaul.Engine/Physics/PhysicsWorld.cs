@@ -401,6 +401,44 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>
+    /// Takes newly built static bodies out of the broad phase's moving set ahead of the next step. A static body's
+    /// shapes enter the broad phase as moving, and the first two steps after a tile's ground is built spend tens of
+    /// milliseconds on its thousands of triangles before they rest; a loading screen calls this, a step a frame,
+    /// while it returns true. It steps the simulation only while nothing in it can move (every body asleep, static,
+    /// or kinematic and still), so no pose, velocity or contact of the game changes; otherwise it does nothing and
+    /// returns false, and the next real step does the work as before.
+    /// </summary>
+    public bool SettleStaticBodies()
+    {
+        if (anyPending)
+        {
+            return false;
+        }
+        // The shapes that move with the bodies awake: what stays moving when the static ones are at rest.
+        var awake = 0;
+        foreach (var pb in bodies)
+        {
+            if (pb.Body is { IsActive: true } b && pb.Rigidbody is { } rb)
+            {
+                if (!rb.IsKinematic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
+                {
+                    return false;
+                }
+                awake += b.Shapes.Count;
+            }
+        }
+        if (MovingShapeCount <= awake)
+        {
+            return false;
+        }
+        world.Step(runtime.Clock.StepTime > 0 ? runtime.Clock.StepTime : 0.02f, multiThreaded);
+        return MovingShapeCount > awake;
+    }
+
+    /// <summary>Shapes the broad phase treats as moving: those of awake bodies, and of static ones not yet at rest.</summary>
+    internal int MovingShapeCount => world.DynamicTree.Proxies.ActiveCount;
+
+    /// <summary>
     /// Applies pending additions, removals and shape changes for about <paramref name="budgetMilliseconds"/> (at
     /// least one body; counted work rebuilds a fixed number of bodies, see <see cref="WorkBudget"/>); true when nothing is left. A loading screen spreads with it the work that the next step or
     /// query would otherwise do in one go.
@@ -441,6 +479,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>Applies pending additions, removals and shape changes (done before every step and query).</summary>
     internal void SyncPending() => SyncPending(double.PositiveInfinity);
+
+    /// <summary>
+    /// Set while a loading screen builds the pending bodies over several frames (<see cref="SyncPending(double)"/>):
+    /// a ray or overlap query then sees the bodies built so far instead of building all the rest in its frame.
+    /// Nothing is seen under the screen, and the game clock stands, so what such a query misses matters to no one;
+    /// steps still build everything first.
+    /// </summary>
+    public bool SpreadingPending { get; set; }
+
+    // Before a query: the pending bodies, unless a loading screen is spreading them.
+    private void SyncForQuery()
+    {
+        if (!SpreadingPending)
+        {
+            SyncPending();
+        }
+    }
 
     private void Pend(Collider c)
     {

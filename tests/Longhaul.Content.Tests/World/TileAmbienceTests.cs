@@ -118,4 +118,47 @@ public class TileAmbienceTests
         Assert.Equal(2, All<FerryCall>(scene).Count);
         Assert.Equal(0, ferry.Berth);
     }
+
+    [Fact]
+    public void A_waving_flag_stands_beside_each_ferry_landings_road_near_the_water_and_one_rides_on_the_ferry()
+    {
+        var layout = WorldLayout.Default;
+        var (runtime, scene) = Load(layout.Ferry.Tile);
+        using var _ = runtime;
+        var flags = All<FlagAnimatedMesh>(scene);
+        Assert.All(flags, f => Assert.Equal(TileFlags.FrameCount, f.meshContainerFBX!.Transform.ChildCount));
+        var ferry = Assert.Single(All<FerryShuttle>(scene)).Owner;
+        Assert.Single(flags, f => f.Transform.IsChildOf(ferry.Transform));
+
+        foreach (var landing in new[] { layout.Ferry.A, layout.Ferry.B })
+        {
+            var road = layout.Road(landing.RoadId);
+            var berth = Geometry.Plan(landing.Berth.Position);
+            var head = Geometry.Plan(Vector2.Distance(Geometry.Plan(road.Centerline[^1]), berth) < Vector2.Distance(Geometry.Plan(road.Centerline[0]), berth)
+                ? road.Centerline[^1] : road.Centerline[0]);
+            // The pole's foot: beside the road (off its surface, within a few metres of its edge), near the pier head.
+            Assert.Single(flags, f =>
+            {
+                var foot = Geometry.Plan(f.Transform.Parent!.Position);
+                var off = Geometry.Project(road.Centerline, foot).Distance;
+                return Vector2.Distance(foot, head) < 20 && off > road.HalfWidth && off < road.HalfWidth + 4;
+            });
+        }
+    }
+
+    [Fact]
+    public void Waving_flags_stand_at_a_tiles_city_signs_and_two_at_each_fuel_station()
+    {
+        var layout = WorldLayout.Default;
+        const int tile = 1;
+        var (runtime, scene) = Load(tile);
+        using var _ = runtime;
+        var feet = All<FlagAnimatedMesh>(scene).Select(f => Geometry.Plan(f.Transform.Parent!.Position)).ToList();
+        var signs = layout.Signs.Where(g => g.Tile == tile).ToList();
+        var fuel = layout.Stops.Where(t => t.Tile == tile && t.Kind == StopKind.Fuel).ToList();
+        Assert.NotEmpty(signs);
+        Assert.NotEmpty(fuel);
+        Assert.All(signs, g => Assert.Single(feet, p => Vector2.Distance(p, Geometry.Plan(g.Place.Position)) < 2));
+        Assert.All(fuel, t => Assert.Equal(2, feet.Count(p => Geometry.InsideBox(p, Geometry.Plan(t.Pad.Centre), t.Pad.Yaw, t.Pad.HalfRight, t.Pad.HalfForward))));
+    }
 }

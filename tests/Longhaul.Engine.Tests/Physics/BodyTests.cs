@@ -6,6 +6,40 @@ namespace Longhaul.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
+    public void New_ground_comes_to_rest_in_the_broad_phase_only_while_nothing_can_move()
+    {
+        using var scene = new PhysicsScene();
+        var physics = scene.Physics;
+        var box = scene.Box(new Vector3(0, 5, 0), Vector3.One);
+        scene.MeshGround(Vector3.Zero, 80, 40);
+        while (!physics.SyncPending(1000))
+        {
+        }
+        // The ground's 3200 triangles enter the broad phase as moving.
+        Assert.True(physics.MovingShapeCount > 3200);
+        // A box that would fall: no step is taken, and nothing moves.
+        Assert.False(physics.SettleStaticBodies());
+        Assert.True(physics.MovingShapeCount > 3200);
+        Assert.Equal(new Vector3(0, 5, 0), box.Transform.Position);
+
+        // Held still (kinematic, without velocity), it lets the ground settle, and stays where it is.
+        box.GetComponent<Rigidbody>()!.IsKinematic = true;
+        while (!physics.SyncPending(1000))
+        {
+        }
+        var settled = 0;
+        while (settled < 5 && physics.SettleStaticBodies())
+        {
+            settled++;
+        }
+        Assert.InRange(settled, 1, 3);
+        Assert.True(physics.MovingShapeCount <= 1, $"{physics.MovingShapeCount} shapes still moving");
+        Assert.Equal(0, physics.StepCount);
+        scene.Steps(1);
+        Assert.Equal(new Vector3(0, 5, 0), box.Transform.Position);
+    }
+
+    [Fact]
     public void A_box_falls_onto_the_ground_and_its_transform_follows()
     {
         using var s = new PhysicsScene();
