@@ -149,7 +149,7 @@ public sealed class AutoDriver : Component
         panelWasShown = shown;
 
         caution ??= new TrafficCaution(player);
-        pilot.SpeedCap = caution.SpeedLimit(speed, pilot.Route.PointAt(pilot.Progress + caution.FrontDistance + TrafficCaution.AimAhead));
+        pilot.SpeedCap = caution.SpeedLimit(speed);
         pilot.SpeedCap = MathF.Min(pilot.SpeedCap, PadCap(t.Position));
         var command = pilot.Drive(t.Position, t.Forward, speed);
         if (detour is null && crossing is not { Current: AutoFerry.Step.WaitForFerry or AutoFerry.Step.Boarding or AutoFerry.Step.Riding })

@@ -37,30 +37,12 @@ public sealed class TrafficCaution
         }
     }
 
-    /// <summary>
-    /// The highest speed for the vehicle now, moving at <paramref name="speed"/>; infinity when the way is clear. The
-    /// feelers look from its front towards <paramref name="along"/>, a point on its road ahead, when one is given, so
-    /// that in a turn they follow the road instead of sweeping the kerb outside it (and a car waiting there).
-    /// </summary>
-    public float SpeedLimit(float speed, Vector3? along = null)
+    /// <summary>The highest speed for the vehicle now, moving at <paramref name="speed"/>; infinity when the way is clear.</summary>
+    public float SpeedLimit(float speed)
     {
         var t = vehicle;
-        var front = t.TransformPoint(new Vector3(0, 1, frontZ + 0.2f));
-        var forward = t.Forward;
-        var right = t.Right;
-        if (along is { } point && new Vector3(point.X - front.X, 0, point.Z - front.Z) is { } flat && flat.LengthSquared() > 1)
-        {
-            forward = Vector3.Normalize(flat);
-            right = new Vector3(forward.Z, 0, -forward.X);
-        }
-        return SpeedLimit(front, forward, right, halfWidth, speed);
+        return SpeedLimit(t.TransformPoint(new Vector3(0, 1, frontZ + 0.2f)), t.Forward, t.Right, halfWidth, speed);
     }
-
-    /// <summary>Metres of road ahead of the vehicle's front that the feelers aim at (see <see cref="SpeedLimit(float, Vector3?)"/>).</summary>
-    public const float AimAhead = 10;
-
-    /// <summary>Distance from the vehicle's centre to its front, metres.</summary>
-    public float FrontDistance => frontZ;
 
     /// <summary>From now on the feelers look through an object (a red light out of order).</summary>
     public void Ignore(SceneObject obj) => own.Add(obj);

@@ -58,29 +58,4 @@ public sealed class TrafficCautionTests
             Assert.Equal(back, caution.Ahead?.Name);
         }
     }
-
-    // A vehicle at the origin facing +z, its front 6 m ahead; a car stands somewhere ahead; the feelers aim at a point
-    // of the road 10 m past the front (straight on, or round a right-hand bend), or straight along the heading.
-    [Theory]
-    // aim point (x, z) or none, car (x, z) → seen
-    [InlineData(0f, 16f, -0.5f, 14f, true)] // straight road: the car in the lane ahead
-    [InlineData(float.NaN, 0f, -0.5f, 14f, true)] // no road given: along the heading
-    [InlineData(8f, 14f, -0.5f, 14f, false)] // the road bends right: a car waiting straight ahead, off the road, is not in the way
-    [InlineData(8f, 14f, 5f, 11.5f, true)] // ... one on the bend is
-    public void The_feelers_follow_the_road_round_a_bend(float aimX, float aimZ, float carX, float carZ, bool seen)
-    {
-        using var world = new TrafficWorld();
-        world.Player.Transform.Position = Vector3.Zero;
-        var car = world.Runtime.CreateObject("Car");
-        car.Tag = "Car";
-        car.Layer = 15;
-        car.Transform.Position = new Vector3(carX, 0, carZ);
-        car.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.3f, 4.2f), Center = new Vector3(0, 0.95f, 0) });
-        world.Frames(2);
-
-        var caution = new TrafficCaution(world.Player);
-        Vector3? along = float.IsNaN(aimX) ? null : new Vector3(aimX, 0, aimZ);
-        caution.SpeedLimit(10, along);
-        Assert.Equal(seen, caution.Ahead == car);
-    }
 }
