@@ -116,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.Refresh();
         merges.NextFrame();
         lit.Shadow = null;
+        lit.SurfaceDetail = runtime.Render.Quality.SurfaceDetail;
         if (cameraCopy.Count > 0)
         {
             texts.Prepare(runtime.Render.Texts);
