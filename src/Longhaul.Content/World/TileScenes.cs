@@ -566,9 +566,10 @@ public static partial class TileScenes
                     body.Transform.LocalPosition = Vector3.Zero;
                     body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
                     // The lit lamps: red in the upper place of the head under the red state, green below under the green,
-                    // standing out of the head's face towards the drivers they stop.
+                    // standing out of the head's face (its +z, turned towards the drivers coming in) so that they read
+                    // from the stop line and stay hidden from behind.
                     var facing = MathUtil.FromEuler(0, bar.Yaw + 180, 0);
-                    var lens = Vector3.Transform(new Vector3(0, 0, -0.12f), facing);
+                    var lens = Vector3.Transform(new Vector3(0, 0, 0.2f), facing);
                     var redLamp = scene.Create("Lamp", red);
                     redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0) + lens;
                     redLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Red", new Color(1f, 0.12f, 0.08f)) });
