@@ -57,12 +57,14 @@ public sealed class AutoDriver : Component
     private (RoadStop Stop, Detour Way, RoutePath Before)? detour;
     private bool crossedIn;
     private Detour? leaving;
-    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity, gapLooked = double.NegativeInfinity;
+    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity, gapLooked = double.NegativeInfinity, gapSince = double.NaN;
     private bool gapClear = true;
     private readonly List<Collider> near = new();
-    private readonly List<Vector3> traffic = new();
+    private readonly List<(Vector3, Vector3)> traffic = new();
     private readonly HashSet<Vector3> called = new();
     private readonly AutoStops jobs = new();
+    private RoutePath? stationsOf;
+    private float[] stations = [];
     private readonly AutoWatch watch = new();
     private readonly AutoRescue rescue = new();
     private PilotCommand lastCommand;
@@ -134,6 +136,7 @@ public sealed class AutoDriver : Component
             return;
         }
         SelectDrive();
+        jobs.Observe(gameManager, t.Position);
         jobs.Serve(gameManager, speed);
         Ambience.NightLamps.Keep(gameManager);
 
@@ -262,21 +265,45 @@ public sealed class AutoDriver : Component
         var side = gameManager!.lajurTraffic == 0 ? -1 : 1;
         foreach (var stop in stops)
         {
-            // A station across the road is worth crossing the oncoming lane for only when the tank runs low.
-            var across = stop.Job == StopJob.Fuel && AutoStops.RunningLow(gameManager);
-            if (called.Contains(stop.Bay) || !jobs.Wants(gameManager, stop.Job) || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop, side, across) is not { } legs)
+            // A station is taken when the tank would not carry the vehicle safely to the next one on the route (or to
+            // the finish), across the road if need be; one beside the lane also once the tank is below the share.
+            var needed = stop.Job == StopJob.Fuel && jobs.Short(gameManager, NextStationBeyond(autoPilot, stop));
+            if (called.Contains(stop.Bay) || !(needed || jobs.Wants(gameManager, stop.Job))
+                || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop, side, across: needed) is not { } legs)
             {
                 continue;
             }
+            jobs.FuelCalled = needed;
             called.Add(stop.Bay);
             detour = (stop, legs, autoPilot.Route);
             crossedIn = !legs.Across;
-            stoppedSince = double.NaN;
+            stoppedSince = gapSince = double.NaN;
             pulledIn = Runtime.Clock.GameTime;
             Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The autopilot pulls in at the {StopName(stop.Job)} ahead{(legs.Across ? " across the road" : "")} (bay at {stop.Bay.X:F0}, {stop.Bay.Z:F0})."));
             autoPilot.Reset(new RoutePath(legs.ToMarker), gameManager.player!.Transform.Position);
             return;
         }
+    }
+
+    // The way from a station ahead to the next one the route passes, or to the route's end; the stations of a route
+    // are found once for it.
+    private float NextStationBeyond(AutoPilot autoPilot, RoadStop stop)
+    {
+        var route = autoPilot.Route;
+        if (stationsOf != route)
+        {
+            stationsOf = route;
+            stations = StopDetour.Stations(route, stops, gameManager!.lajurTraffic == 0 ? -1 : 1);
+        }
+        var at = route.Project(stop.Bay, autoPilot.Progress + StopDetour.FarthestAhead / 2, StopDetour.FarthestAhead);
+        foreach (var s in stations)
+        {
+            if (s > at + 50)
+            {
+                return s - at;
+            }
+        }
+        return route.Length - at;
     }
 
     private static string StopName(StopJob job) => job switch { StopJob.Fuel => "fuel station", StopJob.Passengers => "passenger stop", _ => "cargo point" };
@@ -292,21 +319,33 @@ public sealed class AutoDriver : Component
         var job = stop.Job;
         if (double.IsNaN(stoppedSince))
         {
+            if (!crossedIn && Vector3.Dot(position - way.TurnIn, way.Along) > -10)
+            {
+                // Across the road: wait short of the turn for a gap in the oncoming traffic. The minute to reach the
+                // stop counts from the turn; one that gives no gap for a minute and a half is left.
+                gapSince = double.IsNaN(gapSince) ? now : gapSince;
+                if (now - gapSince > 90)
+                {
+                    Runtime.Log.Warning("The autopilot found no gap to cross the road to the stop; it goes on.");
+                    autoPilot.Reset(before, position);
+                    detour = null;
+                    return false;
+                }
+                if (!GapClear(way.TurnIn, way, merging: false, now - gapSince))
+                {
+                    return true;
+                }
+                crossedIn = true;
+                pulledIn = now;
+                gapSince = double.NaN;
+            }
             if (now - pulledIn > 60)
             {
                 Runtime.Log.Warning("The autopilot could not reach the stop; it goes on.");
                 autoPilot.Reset(before, position);
                 detour = null;
+                jobs.FuelCalled = false;
                 return false;
-            }
-            if (!crossedIn && Vector3.Dot(position - way.TurnIn, way.Along) > -10)
-            {
-                // Across the road: wait short of the turn for a gap in the oncoming traffic.
-                if (!GapClear(way.TurnIn, way, merging: false))
-                {
-                    return true;
-                }
-                crossedIn = true;
             }
             if (autoPilot.Remaining >= 1)
             {
@@ -322,10 +361,19 @@ public sealed class AutoDriver : Component
         // The job's marker goes once it is done; passengers then need time to walk to their seats.
         var up = job switch { StopJob.Fuel => game.FuelPump, StopJob.Passengers => game.Penumpang, _ => game.Pickup };
         var done = (!up && waited > (job == StopJob.Passengers ? 8 : 2)) || waited > 25;
-        // Back across the road only through a gap in the traffic; after a long wait it edges out (traffic brakes for it).
-        if (!done || (way.Across && waited < 70 && !GapClear(way.TurnOut, way, merging: true)))
+        if (!done)
         {
             return true;
+        }
+        // Back across the road only through a gap in the traffic, taking a shorter one the longer it waits; after
+        // a minute and a half it edges out whatever comes (the traffic brakes for it).
+        if (way.Across)
+        {
+            gapSince = double.IsNaN(gapSince) ? now : gapSince;
+            if (now - gapSince < 90 && !GapClear(way.TurnOut, way, merging: true, now - gapSince))
+            {
+                return true;
+            }
         }
         Rejoin(autoPilot, position);
         return false;
@@ -356,8 +404,9 @@ public sealed class AutoDriver : Component
         return float.PositiveInfinity;
     }
 
-    // Four times a second while it waits to cross: the traffic near the crossing point, and whether it leaves a gap.
-    private bool GapClear(Vector3 at, Detour way, bool merging)
+    // Four times a second while it waits to cross: the traffic near the crossing point, and whether it leaves a gap
+    // after waiting so long.
+    private bool GapClear(Vector3 at, Detour way, bool merging, double waited)
     {
         if (Runtime.Clock.GameTime - gapLooked < 0.25)
         {
@@ -373,12 +422,12 @@ public sealed class AutoDriver : Component
             {
                 if (Array.IndexOf(TrafficCaution.Tags, c.Owner.Tag) >= 0 && c.Owner.Tag != "LampuMerah")
                 {
-                    traffic.Add(c.Owner.Transform.Position);
+                    traffic.Add((c.Owner.Transform.Position, c.AttachedRigidbody?.Velocity ?? Vector3.Zero));
                 }
             }
         }
         var was = gapClear;
-        gapClear = Gap.Clear(traffic, at, way.Along, way.Towards, merging);
+        gapClear = Gap.Clear(traffic, at, way.Along, way.Towards, merging, Gap.Needed(waited));
         if (!gapClear && was)
         {
             Runtime.Log.Info("The autopilot waits for a gap in the traffic.");

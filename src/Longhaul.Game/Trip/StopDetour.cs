@@ -51,9 +51,29 @@ public static class StopDetour
         {
             return null;
         }
+        if (Reachable(route, at, stop, side, across) is not { } crosses)
+        {
+            return null;
+        }
         var onRoute = route.PointAt(at);
         var direction = route.DirectionAt(at);
         var offset = new Vector2(bay.X - onRoute.X, bay.Z - onRoute.Z);
+        var right = new Vector2(direction.Z, -direction.X);
+        var dir = Vector3.Normalize(new Vector3(direction.X, 0, direction.Z));
+        var level = bay with { Y = onRoute.Y };
+        var toMarker = route.Slice(progress, at - lead).Points.Concat(Turn(route, at, level, dir, straight, -1).Skip(1)).Append(level).ToArray();
+        var rejoin = new[] { level }.Concat(Turn(route, at, level, dir, straight, +1)).Concat(route.Slice(at + lead, route.Length).Points.Skip(1)).ToArray();
+        var towards = new Vector3(right.X, 0, right.Y) * MathF.Sign(Vector2.Dot(offset, right));
+        return new Detour(toMarker, rejoin, crosses, route.PointAt(at - lead), route.PointAt(at + lead), dir, towards);
+    }
+
+    // Whether a stop level with the distance <at> along the route can be pulled in at from it: false beside the lane
+    // driven on, true across the road (when allowed and the road may be crossed), null not at all.
+    private static bool? Reachable(RoutePath route, float at, RoadStop stop, int side, bool across)
+    {
+        var onRoute = route.PointAt(at);
+        var direction = route.DirectionAt(at);
+        var offset = new Vector2(stop.Bay.X - onRoute.X, stop.Bay.Z - onRoute.Z);
         // Left-handed, y up: the right of a direction (x, z) is (z, −x).
         var right = new Vector2(direction.Z, -direction.X);
         var aside = Vector2.Dot(offset, right) * side;
@@ -63,12 +83,30 @@ public static class StopDetour
         {
             return null;
         }
-        var dir = Vector3.Normalize(new Vector3(direction.X, 0, direction.Z));
-        var level = bay with { Y = onRoute.Y };
-        var toMarker = route.Slice(progress, at - lead).Points.Concat(Turn(route, at, level, dir, straight, -1).Skip(1)).Append(level).ToArray();
-        var rejoin = new[] { level }.Concat(Turn(route, at, level, dir, straight, +1)).Concat(route.Slice(at + lead, route.Length).Points.Skip(1)).ToArray();
-        var towards = new Vector3(right.X, 0, right.Y) * MathF.Sign(Vector2.Dot(offset, right));
-        return new Detour(toMarker, rejoin, crosses, route.PointAt(at - lead), route.PointAt(at + lead), dir, towards);
+        return crosses;
+    }
+
+    /// <summary>
+    /// The distances along <paramref name="route"/> of the fuel stations among <paramref name="stops"/> a vehicle can
+    /// pull in at from it, on either side of the road where it may be crossed, in order.
+    /// </summary>
+    public static float[] Stations(RoutePath route, IEnumerable<RoadStop> stops, int side)
+    {
+        var found = new List<float>();
+        foreach (var stop in stops)
+        {
+            if (stop.Job != StopJob.Fuel)
+            {
+                continue;
+            }
+            var at = route.Project(stop.Bay);
+            if (Reachable(route, at, stop, side, across: true) is not null)
+            {
+                found.Add(at);
+            }
+        }
+        found.Sort();
+        return [.. found];
     }
 
     // The bend between the route and the bay's line, before the stop (−1, from the route to the bay) or after it (+1,
@@ -96,9 +134,10 @@ public static class StopDetour
 public readonly record struct Detour(Vector3[] ToMarker, Vector3[] Rejoin, bool Across, Vector3 TurnIn, Vector3 TurnOut, Vector3 Along, Vector3 Towards);
 
 /// <summary>
-/// A gap in the traffic for crossing the oncoming lane: no traffic vehicle in that lane from a little behind the
-/// crossing point to far enough ahead that one driving at town speed needs longer to get there than the crossing
-/// takes, nor (when merging back) in the lane driven on coming up from behind.
+/// A gap in the traffic for crossing the oncoming lane: no traffic vehicle in that lane at the crossing point or due
+/// there before the crossing is done, nor (when merging back) in the lane driven on coming up from behind. A vehicle's
+/// time to the crossing counts from its speed towards it and allows for it speeding up, so one standing at a light
+/// well away leaves the gap open and one bearing down at town speed closes it from far off.
 /// </summary>
 public static class Gap
 {
@@ -108,20 +147,60 @@ public static class Gap
     /// <summary>The stretch of the lane driven on watched behind a merging vehicle.</summary>
     public const float BehindFrom = -90, BehindTo = 5;
 
+    /// <summary>How far either side of the crossing point a vehicle stands in the crossing itself, metres.</summary>
+    public const float Clearance = 12;
+
     /// <summary>
-    /// True when none of the <paramref name="traffic"/> positions stands in the oncoming lane near
-    /// <paramref name="at"/> (the lane lies 1.2–7 m towards <paramref name="towards"/> from the lane driven on), or,
-    /// when <paramref name="merging"/>, in the lane driven on just behind.
+    /// The gap the pilot waits for at first, seconds (a coach crossing from rest), and the shortest it takes once it
+    /// has waited <see cref="Patience"/> seconds: the traffic then brakes for it, as it does for a player edging out.
     /// </summary>
-    public static bool Clear(IEnumerable<Vector3> traffic, Vector3 at, Vector3 along, Vector3 towards, bool merging)
+    public const float CrossTime = 7, ShortestGap = 3, Patience = 40;
+
+    /// <summary>
+    /// How quickly a vehicle is taken to be able to speed up on its way to the crossing, m/s², and the speed it keeps
+    /// to then (a little over the towns' limit), m/s.
+    /// </summary>
+    public const float Speeding = 1.5f, TopSpeed = 17;
+
+    /// <summary>The gap needed after waiting <paramref name="waited"/> seconds for one.</summary>
+    public static float Needed(double waited) =>
+        CrossTime - (CrossTime - ShortestGap) * (float)Math.Clamp(waited / Patience, 0, 1);
+
+    /// <summary>
+    /// Seconds until a vehicle <paramref name="distance"/> metres off, closing at <paramref name="closing"/> m/s
+    /// (negative: moving away), can be at the crossing when it speeds up on the way.
+    /// </summary>
+    public static float Arrival(float distance, float closing)
     {
-        foreach (var car in traffic)
+        var v = MathF.Max(0, closing);
+        var d = MathF.Max(0, distance);
+        if (v >= TopSpeed)
+        {
+            return d / v;
+        }
+        var speedingFor = (TopSpeed - v) / Speeding;
+        var speedingOver = v * speedingFor + Speeding * speedingFor * speedingFor / 2;
+        return d <= speedingOver ? (MathF.Sqrt(v * v + 2 * Speeding * d) - v) / Speeding : speedingFor + (d - speedingOver) / TopSpeed;
+    }
+
+    /// <summary>
+    /// True when none of the <paramref name="traffic"/> vehicles (position, velocity) stands in the oncoming lane
+    /// near <paramref name="at"/> (the lane lies 1.2–7 m towards <paramref name="towards"/> from the lane driven on)
+    /// or comes within <paramref name="needed"/> seconds of it, nor, when <paramref name="merging"/>, does so in the
+    /// lane driven on from behind.
+    /// </summary>
+    public static bool Clear(IEnumerable<(Vector3 Position, Vector3 Velocity)> traffic, Vector3 at, Vector3 along, Vector3 towards, bool merging, float needed = CrossTime)
+    {
+        foreach (var (car, velocity) in traffic)
         {
             var rel = car - at;
             var a = Vector3.Dot(rel, along);
             var x = Vector3.Dot(rel, towards);
-            if ((x is >= 1.2f and <= 7 && a is >= OncomingFrom and <= OncomingTo)
-                || (merging && x is > -2 and < 1.2f && a is >= BehindFrom and <= BehindTo))
+            // Oncoming traffic travels against the direction of travel, following traffic with it.
+            var (ahead, closing) = x is >= 1.2f and <= 7 && a is >= OncomingFrom and <= OncomingTo ? (a, -Vector3.Dot(velocity, along))
+                : merging && x is > -2 and < 1.2f && a is >= BehindFrom and <= BehindTo ? (-a, Vector3.Dot(velocity, along))
+                : (float.NaN, 0);
+            if (!float.IsNaN(ahead) && (ahead <= Clearance || Arrival(ahead - Clearance, closing) < needed))
             {
                 return false;
             }

@@ -23,6 +23,13 @@ public class TileAmbienceTests
         return (runtime, op.Scene!);
     }
 
+    private static float Distance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     private static List<T> All<T>(Scene scene) where T : class => scene.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).ToList();
 
     public static TheoryData<int> EveryTile => new(Enumerable.Range(1, WorldLayout.TileCount));
@@ -46,6 +53,16 @@ public class TileAmbienceTests
             var mover = w.GetComponent<WaypointMover>()!;
             // Waiting passengers take their seat's route when they start walking; everyone else has a route of their own.
             Assert.True(mover.penumpang ? !mover.Enabled && mover.tempatDuduk is >= 1 and <= 10 : mover.waypointsHolder is not null, w.Name);
+            // Nobody walks or rides over the level crossing, where the barriers come down.
+            if (mover.waypointsHolder is { } route && w is not PenumpangMover && WorldLayout.Default.Railway.Tile == n)
+            {
+                var points = route.waypoints.Select(p => new Vector2(p.Position.X, p.Position.Z)).ToList();
+                foreach (var c in WorldLayout.Default.Railway.Crossings)
+                {
+                    var centre = new Vector2(c.Centre.X, c.Centre.Z);
+                    Assert.All(points.Zip(points.Skip(1)), seg => Assert.True(Distance(centre, seg.First, seg.Second) > 20, $"{w.Name} walks over the level crossing"));
+                }
+            }
         }
         foreach (var a in animals)
         {

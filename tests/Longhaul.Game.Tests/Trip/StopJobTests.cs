@@ -190,16 +190,18 @@ public class StopJobTests
 
     // What the autopilot does at a stop it stands at: a bus boards and carries no cargo, a truck loads once and
     // takes no passengers, any vehicle refuels below the threshold; nothing while it rolls; each button pressed once,
-    // though the detector's flag stays up until the next physics step after the marker sank.
+    // though the detector's flag stays up until the next physics step after the marker sank. A bus that has taken
+    // on as many passengers as it has seats calls at no more passenger stops.
     [Theory]
-    [InlineData("Penumpang", true, 1.0f, 0f, true)]
-    [InlineData("Penumpang", true, 1.0f, 3f, false)]
-    [InlineData("Penumpang", false, 1.0f, 0f, false)]
-    [InlineData("POM", false, 0.5f, 0f, true)]
-    [InlineData("POM", true, 0.7f, 0f, false)]
-    [InlineData("Pickup", false, 1.0f, 0f, true)]
-    [InlineData("Pickup", true, 1.0f, 0f, false)]
-    public void The_autopilot_works_a_stops_button_once_when_it_wants_what_the_stop_offers(string tag, bool bus, float tank, float speed, bool pressed)
+    [InlineData("Penumpang", true, 1.0f, 0f, true, 3)]
+    [InlineData("Penumpang", true, 1.0f, 0f, true, AutoStops.Seats)]
+    [InlineData("Penumpang", true, 1.0f, 3f, false, 3)]
+    [InlineData("Penumpang", false, 1.0f, 0f, false, 3)]
+    [InlineData("POM", false, 0.4f, 0f, true, 0)]
+    [InlineData("POM", true, 0.7f, 0f, false, 0)]
+    [InlineData("Pickup", false, 1.0f, 0f, true, 0)]
+    [InlineData("Pickup", true, 1.0f, 0f, false, 0)]
+    public void The_autopilot_works_a_stops_button_once_when_it_wants_what_the_stop_offers(string tag, bool bus, float tank, float speed, bool pressed, int waiting)
     {
         using var trip = Started();
         trip.Prefs.SetInt("Currency", 1000);
@@ -211,12 +213,12 @@ public class StopJobTests
         }
         var fuel = trip.Runtime.Scenes.Get("Play")!.Create("Fuel").AddComponent(new FuelSystem());
         trip.Game.fuelSystem = fuel;
-        var (marker, job) = Stop(trip, tag, tag == "Penumpang" ? ["Passenger 1"] : []);
+        var (marker, job) = Stop(trip, tag, [.. Enumerable.Range(1, waiting).Select(i => $"Passenger {i}")]);
         switch (tag)
         {
             case "Penumpang":
                 var passengers = trip.Player.GetComponent<PenumpangManager>()!;
-                passengers.Penumpang = true; passengers.Tanda = marker; passengers.Barang = job; passengers.daftarPenumpang = [job.GetChild(0)!];
+                passengers.Penumpang = true; passengers.Tanda = marker; passengers.Barang = job; passengers.daftarPenumpang = [.. Enumerable.Range(0, waiting).Select(i => job.GetChild(i)!)];
                 break;
             case "POM":
                 var pump = trip.Player.GetComponent<FuelManager>()!;
@@ -239,6 +241,8 @@ public class StopJobTests
         if (tag == "Penumpang")
         {
             Assert.Equal(pressed, job.GetChild(0)!.GetComponent<WaypointMover>()!.Enabled);
+            Assert.Equal(pressed ? waiting : 0, stops.Boarded);
+            Assert.Equal(bus && stops.Boarded < AutoStops.Seats, stops.Wants(trip.Game, StopJob.Passengers));
         }
         if (tag == "Pickup")
         {
