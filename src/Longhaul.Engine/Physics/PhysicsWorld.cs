@@ -404,9 +404,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// Takes newly built static bodies out of the broad phase's moving set ahead of the next step. A static body's
     /// shapes enter the broad phase as moving, and the first two steps after a tile's ground is built spend tens of
     /// milliseconds on its thousands of triangles before they rest; a loading screen calls this, a step a frame,
-    /// while it returns true. It steps the simulation only while nothing in it can move (every body asleep, static,
-    /// or kinematic and still), so no pose, velocity or contact of the game changes; otherwise it does nothing and
-    /// returns false, and the next real step does the work as before.
+    /// while it returns true. The step it takes leaves the game as it was: every body that can move is put back
+    /// where it stood, with the velocity it had (only contact caches and sleep timers keep what the step did).
     /// </summary>
     public bool SettleStaticBodies()
     {
@@ -416,15 +415,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         // The shapes that move with the bodies awake: what stays moving when the static ones are at rest.
         var awake = 0;
+        settling.Clear();
         foreach (var pb in bodies)
         {
-            if (pb.Body is { IsActive: true } b && pb.Rigidbody is { } rb)
+            if (pb.Body is { } b && pb.Rigidbody is not null)
             {
-                if (!rb.IsKinematic || b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
-                {
-                    return false;
-                }
-                awake += b.Shapes.Count;
+                awake += b.IsActive ? b.Shapes.Count : 0;
+                settling.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity, b.IsActive));
             }
         }
         if (MovingShapeCount <= awake)
@@ -432,8 +429,28 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             return false;
         }
         world.Step(runtime.Clock.StepTime > 0 ? runtime.Clock.StepTime : 0.02f, multiThreaded);
+        foreach (var (b, position, orientation, velocity, angular, active) in settling)
+        {
+            if (b.Position != position || b.Orientation != orientation)
+            {
+                b.Position = position;
+                b.Orientation = orientation;
+            }
+            if (b.Velocity != velocity || b.AngularVelocity != angular)
+            {
+                b.Velocity = velocity;
+                b.AngularVelocity = angular;
+            }
+            if (!active && b.IsActive)
+            {
+                b.SetActivationState(false);
+            }
+        }
+        settling.Clear();
         return MovingShapeCount > awake;
     }
+
+    private readonly List<(RigidBody Body, JVector Position, JQuaternion Orientation, JVector Velocity, JVector Angular, bool Active)> settling = new();
 
     /// <summary>Shapes the broad phase treats as moving: those of awake bodies, and of static ones not yet at rest.</summary>
     internal int MovingShapeCount => world.DynamicTree.Proxies.ActiveCount;

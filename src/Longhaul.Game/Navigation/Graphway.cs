@@ -410,12 +410,14 @@ public sealed class Graphway : Component
         ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
         ref var parentSlots = ref MemoryMarshal.GetArrayDataReference(x.ParentSlot);
         var mark = x.Mark;
-        var holding = open.holding;
         var held = open.held;
-        var heldSlot = open.heldSlot;
+        // The held entry's node, or -1 when none is held.
+        var heldSlot = open.holding ? open.heldSlot : -1;
         var count = open.count;
         var entries = open.entries;
-        var expanded = 0;
+        // The closed list's next place, and the place of the expansion after which the block waits.
+        var at = done;
+        var waitAt = done + left;
         var wait = false;
         var found = pathFound;
         var id = currentNodeID;
@@ -426,10 +428,10 @@ public sealed class Graphway : Component
             int current;
             while (true)
             {
-                if (holding && !open.HeapHasLess(held))
+                if (heldSlot >= 0 && !open.HeapHasLess(held))
                 {
-                    holding = false;
                     current = heldSlot;
+                    heldSlot = -1;
                 }
                 else
                 {
@@ -445,8 +447,7 @@ public sealed class Graphway : Component
             }
             count--;
             id = Unsafe.Add(ref ids, current);
-            Unsafe.Add(ref closedIds, done + expanded) = id;
-            expanded++;
+            Unsafe.Add(ref closedIds, at) = id;
             if (current == target)
             {
                 // The expansion that reaches the target counts as any other, and may be followed by a wait too.
@@ -503,11 +504,10 @@ public sealed class Graphway : Component
                     Unsafe.Add(ref parentSlots, n) = current;
                     // The least entry pushed since the last removal stays held; the other goes into the heap.
                     var key = GwOpenSet.Key(g + h, order);
-                    if (!holding)
+                    if (heldSlot < 0)
                     {
                         held = key;
                         heldSlot = n;
-                        holding = true;
                     }
                     else if (key < held)
                     {
@@ -521,18 +521,19 @@ public sealed class Graphway : Component
                     }
                 }
             }
-            if (expanded > left)
+            if (at++ == waitAt)
             {
                 wait = true;
                 break;
             }
         }
-        open.holding = holding;
+        open.holding = heldSlot >= 0;
         open.held = held;
         open.heldSlot = heldSlot;
         open.count = count;
         open.entries = entries;
-        CollectionsMarshal.SetCount(closed, done + expanded);
+        CollectionsMarshal.SetCount(closed, at);
+        var expanded = at - done;
         currentNodeID = id;
         pathFound = found;
         // Every expansion but a block's waiting one adds 1 to the count at once; the waiting one adds it after the wait.
@@ -579,15 +580,22 @@ public sealed class Graphway : Component
             }
             way[count++] = s;
         }
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
         var path = job.pathArray?.Invoke(count + 1);
         if (path is null || path.Length != count + 1)
         {
+            // A new array: every waypoint is new too.
             path = new GwWaypoint[count + 1];
+            for (var i = 0; i < count; i++)
+            {
+                path[i] = new GwWaypoint(Unsafe.Add(ref state, way[count - 1 - i]).Position);
+            }
+            path[count] = new GwWaypoint(targetPosition);
+            return path;
         }
-        var state = x.State;
         for (var i = 0; i < count; i++)
         {
-            Put(path, i, state[way[count - 1 - i]].Position);
+            Put(path, i, Unsafe.Add(ref state, way[count - 1 - i]).Position);
         }
         Put(path, count, targetPosition);
         return path;

@@ -35,8 +35,8 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Builds and removes the bodies a tile change left pending a few per frame, then lets the new ground come to
-    /// rest in the broad phase a step a frame (while the vehicle is held nothing moves in those steps), so that the
-    /// first step after the loading screen finds nothing left to do at once.
+    /// rest in the broad phase a step a frame (steps that leave every body as it was), so that the first step after
+    /// the loading screen finds nothing left to do at once.
     /// </summary>
     private System.Collections.IEnumerator SettlePhysics()
     {

@@ -154,7 +154,6 @@ public sealed partial class GameManager
         yield return Runtime.Scenes.UnloadOverFrames(currentScene);
         CentrePhysicsOn(nextScene);
         yield return FinishStaging(nextScene);
-        // Still held, so that the new ground can come to rest in the broad phase with nothing moving.
         yield return SettlePhysics();
         Runtime.Physics.SpreadingPending = false;
         Release(held);
