@@ -10,7 +10,8 @@ public static class Program
 {
     /// <summary>
     /// Entry point. "--tile-frames N" prints the frame times of loading tile N instead (a quick look without
-    /// BenchmarkDotNet); "--traffic-count" the traffic cars around the player on a trip at each traffic setting.
+    /// BenchmarkDotNet); "--traffic-count" the traffic cars around the player on a trip at each traffic setting;
+    /// "--traffic-sound FILE.wav [SECONDS]" a recording of the trip's sound in heavy traffic, mixed from the audio model.
     /// </summary>
     public static void Main(string[] args)
     {
@@ -22,6 +23,11 @@ public static class Program
         if (args.Length == 1 && args[0] == "--traffic-count")
         {
             TrafficCount.Print();
+            return;
+        }
+        if (args.Length is 2 or 3 && args[0] == "--traffic-sound")
+        {
+            TrafficRecording.Record(args[1], args.Length == 3 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 30);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -43,7 +43,8 @@ public class TripBench
     /// <summary>A runtime loading "Play" for the autopilot's trip from city 1 to city 2, at a traffic density (null: the default).</summary>
     internal static Runtime StartTrip(string? traffic)
     {
-        var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
+        // As a run without a window makes it: counted work budgets and the reproducible solver.
+        var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1, Repeatable = true });
         GamePrefs.Bind(runtime);
         runtime.Prefs.SetString("Origin", "Satu");
         runtime.Prefs.SetString("Destination", "Dua");

@@ -238,6 +238,11 @@ public sealed class WindowHost : IDisposable
         {
             renderer!.DrawFrame();
             DrawUi?.Invoke(this);
+            if (shotPending is { } shot)
+            {
+                SaveScreenshot(shot);
+                shotPending = null;
+            }
             if (screenshotPending)
             {
                 SaveScreenshot(options.ScreenshotPath!);
@@ -262,6 +267,11 @@ public sealed class WindowHost : IDisposable
     private double lastSubmitMs, lastPresentMs;
     private FrameLog? frameLog;
     private readonly List<double> presentMs = new();
+
+    private string? shotPending;
+
+    /// <summary>Saves a picture of the next frame drawn (its interface included) under <paramref name="path"/>.</summary>
+    public void Screenshot(string path) => shotPending = path;
 
     private void SaveScreenshot(string path)
     {

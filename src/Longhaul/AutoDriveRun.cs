@@ -77,7 +77,7 @@ public static class AutoDriveRun
             AntiAliasing = options.AntiAliasing,
         }, host =>
         {
-            HostParts.Attach(host);
+            Program.Attach(runtime, host);
             host.AfterFrame += _ => OnFrame();
         });
 

@@ -70,7 +70,17 @@ public static class Program
             Bench = options.Bench,
             FrameLog = options.FrameLog,
             AntiAliasing = options.AntiAliasing,
-        }, HostParts.Attach);
+        }, host => Attach(runtime, host));
+    }
+
+    /// <summary>The window's sound, input and interface, and the pictures a watch of the trip takes.</summary>
+    public static void Attach(Runtime runtime, WindowHost host)
+    {
+        HostParts.Attach(host);
+        if (runtime.Services.Get<StopLook>() is { } look)
+        {
+            look.Shoot = host.Screenshot;
+        }
     }
 
     /// <summary>A runtime with the options' preferences, log and seed, the game's bindings and every scene registered.</summary>
@@ -81,11 +91,8 @@ public static class Program
             PreferencesPath = options.PrefsPath,
             LogPath = options.LogPath,
             Seed = options.RandomSeed,
+            Repeatable = options.Headless,
         });
-        // Without a window nothing needs smooth frames: spread-out work is counted, not timed, so that a run with the
-        // same seed sees the same world at the same game time on a quiet machine and on a busy one.
-        runtime.Budget.Counted = options.Headless;
-        runtime.Physics.Reproducible = options.Headless;
         if (options.RandomSeed is { } seed)
         {
             runtime.Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)}.");
@@ -117,6 +124,12 @@ public static class Program
         if (options.Look is { } look)
         {
             runtime.AddSystem(new TrafficLook(runtime, look, endWhenFramed: options.ScreenshotPath is not null));
+        }
+        if (options.Watch is { } watch)
+        {
+            var stopLook = new StopLook(runtime, watch, options.ScreenshotPath ?? "watch.png");
+            runtime.AddSystem(stopLook);
+            runtime.Services.Set(stopLook);
         }
         PlatformServices.Register(runtime, options);
         ContentRegistry.RegisterAll(runtime);
@@ -176,6 +189,9 @@ public sealed class HostOptions
           --route O D        drive from city O to city D (1 to 12) in this run, leaving the stored route as it is
           --time HOURS       start the day's clock at a time of day, 0 to 24 (hold N in the trip to hurry it)
           --camera MODE      start the driving camera in driver, follow, orbit or cinematic mode
+          --watch SUBJECT    point the trip's camera at a job and picture its moments beside the --screenshot path:
+                             boarding (passengers walking to the bus and seated), ferry (boarded, at sea, landed),
+                             train (with --view train: barriers down, the train going by, barriers up)
           --look SUBJECT     point the trip's camera at the traffic: red (a queue at a red light), oncoming, trailer
                              (with --screenshot the run ends as soon as the subject is in view)
           --font FILE        TrueType font for the interface's letters (default: a sans-serif font of the system)
@@ -239,6 +255,9 @@ public sealed class HostOptions
 
     /// <summary>What of the traffic the trip's camera frames, or null for the driving camera.</summary>
     public TrafficLookMode? Look { get; private set; }
+
+    /// <summary>The job the trip's camera watches, or null.</summary>
+    public StopLookMode? Watch { get; private set; }
 
     /// <summary>Let the autopilot drive the trip from the origin to the destination.</summary>
     public bool AutoDrive { get; private set; }
@@ -328,6 +347,7 @@ public sealed class HostOptions
                     break;
                 case "--camera": o.Camera = CameraChoice.Parse(Next()); break;
                 case "--look": o.Look = TrafficLook.Parse(Next()); break;
+                case "--watch": o.Watch = StopLook.Parse(Next()); break;
                 case "--time":
                     var time = Next();
                     if (!float.TryParse(time, NumberStyles.Float, CultureInfo.InvariantCulture, out var hours) || hours is < 0 or > 24)

@@ -12,7 +12,8 @@ namespace Longhaul.Bench.Navigation;
 /// Time per path search: <see cref="Graphway"/>'s search against the plain ordered-list search
 /// (<see cref="ReferencePathSearch"/>), on the same graph and the same requests, side by side in one run.
 /// The reference reads its own copy of the graph from the same "Nodes" and "Connections" children. In the Ratio
-/// column, a ratio of 0.05 for Fast reads as 20 times faster.
+/// column, a ratio of 0.05 for Fast reads as 20 times faster. FastOwnArrays is the same search with the path
+/// written into the caller's arrays, as the route guidance has it.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12)]
 [MemoryDiagnoser]
@@ -51,14 +52,17 @@ public class PathSearchBench
                 : (nodes[random.Next(nodes.Count)].Position + new Vector3(3, 0, -2), nodes[random.Next(nodes.Count)].Position);
         }
 
-        // Both must give the same answers, or the comparison means nothing.
+        // Both must give the same answers, or the comparison means nothing; with the caller's arrays too.
         for (var i = 0; i < Requests; i++)
         {
-            var a = Search(fast, pairs[i]);
             var b = Search(reference, pairs[i]);
-            if (!Same(a, b) || !fast.closedNodes!.SequenceEqual(reference.closedNodes!))
+            foreach (var own in new[] { false, true })
             {
-                throw new InvalidOperationException($"Request {i}: the searches differ.");
+                var a = Search(fast, pairs[i], own);
+                if (!Same(a, b) || !fast.closedNodes!.SequenceEqual(reference.closedNodes!))
+                {
+                    throw new InvalidOperationException($"Request {i}: the searches differ.");
+                }
             }
         }
     }
@@ -85,8 +89,33 @@ public class PathSearchBench
         return answered;
     }
 
+    /// <summary>
+    /// The heap-ordered search as the route guidance asks it: the path is written into arrays the caller keeps
+    /// (one per length) instead of new ones, so the answer allocates nothing. The reference has no such way.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Requests)]
+    public int FastOwnArrays()
+    {
+        foreach (var pair in pairs)
+        {
+            Search(fast, pair, ownArrays: true);
+        }
+        return answered;
+    }
+
+    private readonly Dictionary<int, GwWaypoint[]> arrays = new();
+
+    private GwWaypoint[] OwnArray(int length)
+    {
+        if (!arrays.TryGetValue(length, out var array))
+        {
+            arrays[length] = array = new GwWaypoint[length];
+        }
+        return array;
+    }
+
     /// <summary>Runs one whole request, its waits between frames skipped.</summary>
-    private GwWaypoint[]? Search(object graph, (Vector3 From, Vector3 To) pair)
+    private GwWaypoint[]? Search(object graph, (Vector3 From, Vector3 To) pair, bool ownArrays = false)
     {
         GwWaypoint[]? result = null;
         var job = new GwJob(pair.From, pair.To, path =>
@@ -94,6 +123,10 @@ public class PathSearchBench
             result = path;
             answered++;
         });
+        if (ownArrays)
+        {
+            job.pathArray = OwnArray;
+        }
         IEnumerator steps;
         if (graph is Graphway g)
         {

@@ -75,7 +75,13 @@ public static class DayNightScene
             lights[i] = scene.Create("Lamp Light " + i, obj).AddComponent(new Light { Kind = LightKind.Point, Range = 22f, Intensity = 0 });
             lights[i].Enabled = false;
         }
-        obj.AddComponent(new StreetLampLights { glass = TileScenes.LampGlass, windows = TileScenes.Windows, lights = lights });
+        obj.AddComponent(new StreetLampLights
+        {
+            glass = TileScenes.LampGlass,
+            windows = TileScenes.Windows,
+            vehicleLamps = Traffic.TrafficTemplates.DetailMaterial(scene.Runtime),
+            lights = lights,
+        });
     }
 
     private static Color Rgb(byte r, byte g, byte b) => Color.FromBytes(r, g, b);

@@ -100,12 +100,12 @@ public static class PlayScene
                 findRoad = findRoad,
                 findTurningRoom = findTurningRoom,
                 laneOffset = AutoRoute.LaneOffset,
-                stops = [.. WorldLayout.Default.Stops.Select(s => new RoadStop(s.Marker.Position, s.Kind switch
+                stops = [.. WorldLayout.Default.Stops.Select(s => new RoadStop(s.Bay, s.Kind switch
                 {
                     StopKind.Fuel => StopJob.Fuel,
                     StopKind.Passenger => StopJob.Passengers,
                     _ => StopJob.Cargo,
-                }))],
+                }, s.Pad.HalfForward, WorldLayout.Default.Road(s.RoadId) is { OneWay: false, Class: not RoadClass.Toll, Lanes: <= 2 }))],
             });
         }
         return game;

@@ -191,7 +191,7 @@ public static class TrafficTemplates
     private static SharedParts Shared(Runtime runtime, TrafficKind kind)
     {
         var key = "Traffic/" + kind.Label;
-        var detailMaterial = runtime.Assets.GetOrAdd("Traffic/Details", () => new Material("Traffic details") { Color = Color.White });
+        var detailMaterial = DetailMaterial(runtime);
         var wheel = runtime.Assets.GetOrAdd(key + "/Wheel", () => WheelMesh(kind.WheelRadius, kind.Mass > 4000 ? 0.42f : 0.24f));
         var bodyMesh = runtime.Assets.GetOrAdd(key + "/Body", () => BodyMesh(kind));
         var details = runtime.Assets.GetOrAdd(key + "/Details", () => DetailMesh(kind));
@@ -240,8 +240,47 @@ public static class TrafficTemplates
         b.AddTriangle(i0, i2, i3);
     }
 
-    private static void Block(MeshBuilder b, Vector3 min, Vector3 max, Color color) =>
+    /// <summary>
+    /// The material of every traffic vehicle's details (glass, bumpers, lamps). Its emission map lights the lamps'
+    /// lenses only, each in its own colour; the night turns its emission colour up (the street lighting does).
+    /// </summary>
+    public static Material DetailMaterial(Runtime runtime) =>
+        runtime.Assets.GetOrAdd("Traffic/Details", () => new Material("Traffic details")
+        {
+            Color = Color.White,
+            EmissionMap = runtime.Assets.GetOrAdd("Traffic/Lamp Glow", LampGlow),
+            EmissionColor = Color.Black,
+        });
+
+    // What glows on a part with the details' material: nothing, a head lamp or a tail lamp; each is one texel of the
+    // glow picture.
+    private enum Glow { None, Head, Tail }
+
+    /// <summary>The glow picture: one texel per kind of lens, black for everything that does not glow.</summary>
+    public static Texture LampGlow()
+    {
+        Color[] texels = [Color.Black, Color.FromBytes(255, 240, 200), Color.FromBytes(255, 30, 20)];
+        var px = new byte[texels.Length * 4];
+        for (var i = 0; i < texels.Length; i++)
+        {
+            px[i * 4] = Color.ToByte(texels[i].R);
+            px[i * 4 + 1] = Color.ToByte(texels[i].G);
+            px[i * 4 + 2] = Color.ToByte(texels[i].B);
+            px[i * 4 + 3] = 255;
+        }
+        return new Texture(texels.Length, 1, px) { Name = "Traffic lamp glow", Filter = FilterMode.Point, Wrap = WrapMode.Clamp };
+    }
+
+    // A box of the details mesh: all its corners read the glow picture at the texel of what it is.
+    private static void Block(MeshBuilder b, Vector3 min, Vector3 max, Color color, Glow glow = Glow.None)
+    {
+        var first = b.VertexCount;
         b.Add(Meshes.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2), color);
+        var uv = GlowUv(glow);
+        b.MapUvs(first, (_, _) => uv);
+    }
+
+    private static Vector2 GlowUv(Glow glow) => new(((int)glow + 0.5f) / 3f, 0.5f);
 
     private static readonly Color GlassColor = Color.FromBytes(34, 44, 56);
     private static readonly Color Head = Color.FromBytes(255, 248, 214);
@@ -365,10 +404,10 @@ public static class TrafficTemplates
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (hw - 0.28f);
-            Block(b, new(x - 0.18f, lampY, hl), new(x + 0.18f, lampY + 0.14f, hl + 0.06f), Head);
+            Block(b, new(x - 0.18f, lampY, hl), new(x + 0.18f, lampY + 0.14f, hl + 0.06f), Head, Glow.Head);
             if (k.Body != TrafficBody.Lorry)
             {
-                Block(b, new(x - 0.14f, lampY, -hl - 0.06f), new(x + 0.14f, lampY + 0.16f, -hl), Tail);
+                Block(b, new(x - 0.14f, lampY, -hl - 0.06f), new(x + 0.14f, lampY + 0.16f, -hl), Tail, Glow.Tail);
             }
         }
         return b.ToMesh(k.Label + " details");
@@ -391,7 +430,7 @@ public static class TrafficTemplates
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (hw - 0.28f);
-            Block(b, new(x - 0.14f, sill + 0.45f, -hl - 0.06f), new(x + 0.14f, sill + 0.61f, -hl), Tail);
+            Block(b, new(x - 0.14f, sill + 0.45f, -hl - 0.06f), new(x + 0.14f, sill + 0.61f, -hl), Tail, Glow.Tail);
         }
         return b.ToMesh(k.Label + " trailer details");
     }
@@ -402,6 +441,8 @@ public static class TrafficTemplates
         var turn = Matrix4x4.CreateRotationZ(MathF.PI / 2);
         b.Add(Meshes.Cylinder(radius, width, 14), turn, Black);
         b.Add(Meshes.Cylinder(radius * 0.55f, width + 0.02f, 10), turn, Color.FromBytes(170, 172, 176));
+        // The wheels wear the details' material: none of them glows.
+        b.MapUvs(0, (_, _) => GlowUv(Glow.None));
         return b.ToMesh("Traffic wheel");
     }
 }

@@ -10,6 +10,9 @@ public enum Slot
     Trim,
     Roof,
     Glass,
+
+    /// <summary>The windscreen: clearer than the side glass, since the driver looks out through it.</summary>
+    Windscreen,
     Dark,
     Chrome,
     Tyre,

@@ -74,7 +74,7 @@ public static class VehiclePlanner
         // Front: lower panel, windscreen, header with the destination sign.
         var screenBottom = coach ? 1.35f : 0.95f;
         s.Add(Shape.Span(new(-hw, bottom, hl - T), new(hw, screenBottom, hl), Slot.Paint));
-        s.Add(Shape.Span(new(-hw + 0.05f, screenBottom, hl - T + 0.01f), new(hw - 0.05f, top - 0.35f, hl - 0.01f), Slot.Glass));
+        s.Add(Shape.Span(new(-hw + 0.05f, screenBottom, hl - T + 0.01f), new(hw - 0.05f, top - 0.35f, hl - 0.01f), Slot.Windscreen));
         s.Add(Shape.Span(new(-hw, top - 0.35f, hl - T), new(hw, top, hl), Slot.Dark));
         s.Add(Shape.Span(new(-hw + 0.3f, top - 0.3f, hl - 0.005f), new(hw - 0.3f, top - 0.06f, hl + 0.005f), Slot.Dark));
         // The letters of the destination sign stand just in front of its panel, read by someone facing the bus.
@@ -282,7 +282,7 @@ public static class VehiclePlanner
         {
             s.Add(Shape.Span(new(-hw + 0.38f, y, cabFront + 0.01f), new(hw - 0.38f, y + 0.03f, cabFront + 0.02f), Slot.Chrome));
         }
-        s.Add(Shape.Span(new(-hw + 0.06f, screenBottom, cabFront - T + 0.01f), new(hw - 0.06f, roofY - 0.1f, cabFront - 0.01f), Slot.Glass));
+        s.Add(Shape.Span(new(-hw + 0.06f, screenBottom, cabFront - T + 0.01f), new(hw - 0.06f, roofY - 0.1f, cabFront - 0.01f), Slot.Windscreen));
         s.Add(Shape.Span(new(-hw, roofY - 0.1f, cabFront - T), new(hw, roofY, cabFront), Slot.Paint));
         // Rear wall with a small window, and the roof with its deflector.
         s.Add(Shape.Span(new(-hw, cabFloor, cabRear), new(hw, roofY, cabRear + T), Slot.Paint));

@@ -315,6 +315,8 @@ public static class VehicleTemplates
     private static Material Shared(Slot slot) => slot switch
     {
         Slot.Glass => new Material("Glass", Shaders.LitTransparent) { Color = new Color(0.10f, 0.16f, 0.22f, 0.55f) },
+        // Light enough that the road ahead keeps its colour and its brightness from the driver's seat, day and night.
+        Slot.Windscreen => new Material("Windscreen", Shaders.LitTransparent) { Color = new Color(0.12f, 0.17f, 0.22f, 0.16f) },
         Slot.Dark => Material.Colored(new Color(0.07f, 0.07f, 0.08f)),
         Slot.Chrome => Material.Colored(new Color(0.78f, 0.8f, 0.83f)),
         Slot.Tyre => Material.Colored(new Color(0.045f, 0.045f, 0.05f)),

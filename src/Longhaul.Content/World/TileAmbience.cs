@@ -388,7 +388,8 @@ public static class TileFigures
             var offset = road.HalfWidth + kind switch { 0 => 1.6f, 1 => -0.9f, _ => 5f };
             var a = Geometry.Plan(point) + left * offset;
             var b = Geometry.Plan(Geometry.Sample(road.Centerline, s + (kind == 1 ? 160f : 40f)).Point) + left * offset;
-            if (!Dry(a) || !Dry(b) || !InTile(Geometry.At(b, 0)))
+            // Nobody's walk or ride leads over the level crossing, where the barriers would come down on them.
+            if (!Dry(a) || !Dry(b) || !InTile(Geometry.At(b, 0)) || layout.Railway.Crossings.Any(c => NearSegment(Geometry.Plan(c.Centre), a, b, 25)))
             {
                 continue;
             }
@@ -416,6 +417,14 @@ public static class TileFigures
             }
         }
         return (walks, beasts);
+    }
+
+    // True when point p lies within r of the segment from a to b.
+    private static bool NearSegment(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t) < r;
     }
 
     /// <summary>

@@ -52,8 +52,16 @@ public static class TileFlags
             var turn = MathUtil.FromEuler(0, pad.Yaw, 0);
             foreach (var z in new[] { -1f, 1f })
             {
-                var local = new Vector3(s.Side * (pad.HalfRight - 0.8f), 0, z * (pad.HalfForward - 1.2f));
+                // At the back corners: the front ones would stand where vehicles turn in.
+                var local = new Vector3(-s.Side * (pad.HalfRight - 0.8f), 0, z * (pad.HalfForward - 1.2f));
                 Flag(scene, flags, container, pad.Centre + Vector3.Transform(local, turn), pad.Yaw, pole, fuel, true);
+            }
+        }
+        foreach (var landing in new[] { layout.Ferry.A, layout.Ferry.B })
+        {
+            if (LandingFlag(layout, landing) is var at && WorldLayout.TileOf(at.Position.X) == n)
+            {
+                Flag(scene, flags, container, at.Position, at.Yaw, pole, sea, true);
             }
         }
         var ferries = new List<SceneObject>();
@@ -71,6 +79,23 @@ public static class TileFlags
             flag.Transform.LocalPosition = new Vector3(0, 9.2f, -20f);
             flag.Transform.LocalRotation = Quaternion.Identity;
         }
+    }
+
+    /// <summary>
+    /// Where a ferry landing's flag stands: beside its road a little short of the pier head, to the left as one drives
+    /// down to the water.
+    /// </summary>
+    public static Placement LandingFlag(WorldLayout layout, FerryLanding landing)
+    {
+        var road = layout.Road(landing.RoadId);
+        var berth = Geometry.Plan(landing.Berth.Position);
+        // The road's end nearer the berth is the pier head; the flag stands 10 m back along the road from it.
+        var atEnd = Vector2.Distance(Geometry.Plan(road.Centerline[^1]), berth) < Vector2.Distance(Geometry.Plan(road.Centerline[0]), berth);
+        var s = atEnd ? MathF.Max(road.Length - 10, 0) : MathF.Min(10, road.Length);
+        var (p, dir) = Geometry.Sample(road.Centerline, s);
+        var towardsWater = atEnd ? dir : -dir;
+        var side = Geometry.Left(towardsWater) * (road.HalfWidth + 1.5f);
+        return new Placement(p + new Vector3(side.X, 0, side.Y), Geometry.Yaw(towardsWater));
     }
 
     private static SceneObject Flag(Scene scene, SceneObject parent, SceneObject frames, Vector3 foot, float yaw, Material pole, Material cloth, bool world)

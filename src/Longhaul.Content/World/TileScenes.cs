@@ -505,17 +505,20 @@ public static partial class TileScenes
             }
             else
             {
-                // Canopy on four pillars over two pump islands, and the kiosk behind.
+                // One pump island near the road under a canopy standing on the island itself, so the lanes either
+                // side of it are clear from one end of the pad to the other; the kiosk at the back.
                 var red = Mat("Canopy", Color.FromBytes(220, 40, 40));
                 var white = Mat("Pillar", Color.FromBytes(236, 236, 230));
-                Part("Canopy", site, new Vector3(0, 5.5f, 0), Canopy, red);
-                foreach (var (x, z) in new[] { (-4.5f, -7f), (4.5f, -7f), (-4.5f, 7f), (4.5f, 7f) })
+                var island = s.Side * Stop.PumpsTowardRoad;
+                Part("Canopy", site, new Vector3(island, 5.5f, 0), Canopy, red);
+                Part("Island", site, new Vector3(island, 0.08f, 0), PumpIsland, white);
+                foreach (var z in new[] { -7f, 7f })
                 {
-                    Part("Pillar", site, new Vector3(x, 2.6f, z), Pillar, white, solid: true);
+                    Part("Pillar", site, new Vector3(island, 2.6f, z), Pillar, white, solid: true);
                 }
                 foreach (var z in new[] { -4f, 4f })
                 {
-                    Part("Pump", job, new Vector3(0, 0.9f, z), Pump, Mat("Pump", Color.FromBytes(240, 240, 235)), solid: true);
+                    Part("Pump", job, new Vector3(island, 0.9f, z), Pump, Mat("Pump", Color.FromBytes(240, 240, 235)), solid: true);
                 }
                 Part("Kiosk", site, new Vector3(far - s.Side * 2f, 1.8f, 8), Kiosk, white, solid: true);
             }
@@ -530,6 +533,7 @@ public static partial class TileScenes
     private static readonly Mesh WarehouseRoof = Meshes.Box(new Vector3(10.6f, 0.4f, 30.6f), "Warehouse Roof");
     private static readonly Mesh Canopy = Meshes.Box(new Vector3(12, 0.6f, 20), "Canopy");
     private static readonly Mesh Pillar = Meshes.Box(new Vector3(0.4f, 5.2f, 0.4f), "Pillar");
+    private static readonly Mesh PumpIsland = Meshes.Box(new Vector3(1.2f, 0.16f, 16.4f), "Pump Island");
     private static readonly Mesh Pump = Meshes.Box(new Vector3(0.8f, 1.8f, 1.2f), "Pump");
     private static readonly Mesh Kiosk = Meshes.Box(new Vector3(6f, 3.6f, 8f), "Kiosk");
 
@@ -561,15 +565,18 @@ public static partial class TileScenes
                     body.Layer = 15;
                     body.Transform.LocalPosition = Vector3.Zero;
                     body.AddComponent(new BoxCollider { Size = new Vector3(bar.Width, 2, 1), IsTrigger = true });
-                    // The lit lamps: red in the upper place of the head under the red state, green below under the green.
+                    // The lit lamps: red in the upper place of the head under the red state, green below under the green,
+                    // standing out of the head's face (its +z, turned towards the drivers coming in) so that they read
+                    // from the stop line and stay hidden from behind.
                     var facing = MathUtil.FromEuler(0, bar.Yaw + 180, 0);
+                    var lens = Vector3.Transform(new Vector3(0, 0, 0.2f), facing);
                     var redLamp = scene.Create("Lamp", red);
-                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0);
+                    redLamp.Transform.Position = bar.Signal + new Vector3(0, 4.35f, 0) + lens;
                     redLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Red", new Color(1f, 0.12f, 0.08f)) });
                     var green = scene.Create("Hijau" + (k + 1), jo);
                     green.Transform.Position = bar.Signal;
                     var greenLamp = scene.Create("Lamp", green);
-                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0);
+                    greenLamp.Transform.Position = bar.Signal + new Vector3(0, 3.65f, 0) + lens;
                     greenLamp.AddComponent(new MeshRenderer { Mesh = SignalLamp, SharedMaterial = Lamp("Signal Green", new Color(0.1f, 1f, 0.35f)) });
                     // Both states start off: the junction's light cycle switches them, and a junction without
                     // its cycle holds nobody.

@@ -676,7 +676,7 @@ internal sealed class WorldBuilder
         switch (draft.Kind)
         {
             case StopKind.Fuel:
-                padRight = 16; padForward = 28; markerOffset = 0;
+                padRight = 16; padForward = 28; markerOffset = -Stop.PumpsTowardRoad;
                 markerSize = new Vector3(10, 5, 18);
                 break;
             case StopKind.Passenger:
@@ -684,7 +684,7 @@ internal sealed class WorldBuilder
                 markerSize = new Vector3(6, 5, 16);
                 break;
             default:
-                padRight = 18; padForward = 22; markerOffset = -6;
+                padRight = 18; padForward = 22; markerOffset = -14;
                 markerSize = new Vector3(10, 5, 16);
                 break;
         }

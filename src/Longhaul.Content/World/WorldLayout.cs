@@ -171,6 +171,23 @@ public sealed record Stop(int Id, StopKind Kind, string Name, int Tile, int Road
 {
     /// <summary>The tag of the marker's trigger volume.</summary>
     public string Tag => Kind switch { StopKind.Fuel => "POM", StopKind.Passenger => "Penumpang", _ => "Pickup" };
+
+    /// <summary>How far from the pad's centre towards the road a fuel station's pump island stands.</summary>
+    public const float PumpsTowardRoad = 9;
+
+    /// <summary>
+    /// How far from the pad's centre towards the road a vehicle stands to be served: beside the pumps on their road
+    /// side (clear of the island and its pillars), on the marker of the other kinds.
+    /// </summary>
+    public float BayTowardRoad => Kind switch
+    {
+        StopKind.Fuel => PumpsTowardRoad + 2.6f,
+        StopKind.Passenger => 1,
+        _ => 14,
+    };
+
+    /// <summary>Where a vehicle stands to be served: on the pad's line along the road, level with its marker.</summary>
+    public Vector3 Bay => Pad.Centre + Vector3.Transform(new Vector3(Side * BayTowardRoad, 0, 0), MathUtil.FromEuler(0, Pad.Yaw, 0));
 }
 
 /// <summary>A ferry landing: the berth where the ferry lies (facing out to sea), at the end of a road.</summary>
@@ -287,6 +304,20 @@ public sealed record WorldLayout(
             }
         }
         return best;
+    }
+
+    /// <summary>The city whose built-up area (its streets' box, grown by <paramref name="margin"/> metres) holds a plan point, or null in the country.</summary>
+    public City? TownAt(Vector2 p, float margin = 0)
+    {
+        foreach (var city in Cities)
+        {
+            var d = p - Geometry.Plan(city.Centre);
+            if (MathF.Abs(Vector2.Dot(d, city.Axis)) <= city.HalfLength + margin && MathF.Abs(Vector2.Dot(d, Geometry.Left(city.Axis))) <= city.HalfWidth + margin)
+            {
+                return city;
+            }
+        }
+        return null;
     }
 
     /// <summary>The spawn points Spawn1 … Spawn12 by name, in city order.</summary>

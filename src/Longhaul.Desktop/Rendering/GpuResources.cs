@@ -178,15 +178,61 @@ public sealed class GpuResources : IDisposable
         gpu.Chunks.Clear();
     }
 
-    // Splits a sub-mesh into chunks of at most 65 535 vertices, remapping indices per chunk.
     private static unsafe void UploadSubMesh(EMesh mesh, int subMesh, List<GpuChunk> into)
     {
         var range = mesh.SubMeshes[subMesh];
-        var ind = mesh.Indices;
+        foreach (var chunk in Chunks(mesh.Indices, range.Start, range.Count))
+        {
+            var m = Allocate(mesh, chunk.VertexCount, chunk.Indices.Length);
+            for (var i = 0; i < chunk.VertexCount; i++)
+            {
+                Put(mesh, ref m, i, chunk.Vertices is { } list ? list[i] : chunk.First + i);
+            }
+            chunk.Indices.CopyTo(new Span<ushort>(m.Indices, chunk.Indices.Length));
+            Raylib.UploadMesh(ref m, false);
+            into.Add(new GpuChunk { Mesh = m, SubMesh = subMesh, Triangles = m.TriangleCount, Vertices = m.VertexCount });
+        }
+    }
+
+    /// <summary>
+    /// One piece of a sub-mesh as it goes up: its vertices (the mesh's vertices listed, or when the list is null the
+    /// run from <see cref="First"/>) and its triangles' indices into them.
+    /// </summary>
+    internal readonly record struct Chunk(int[]? Vertices, int First, int VertexCount, ushort[] Indices);
+
+    /// <summary>
+    /// Splits the whole triangles of indices [start, start + count) into chunks of at most 65 535 vertices, with
+    /// indices remapped per chunk. A sub-mesh that uses every vertex of one run of at most that many (nearly every
+    /// mesh of the world) is one chunk of that run with its indices shifted: no look-up per index.
+    /// </summary>
+    internal static List<Chunk> Chunks(int[] ind, int start, int count)
+    {
+        var chunks = new List<Chunk>(1);
+        var end = start + count / 3 * 3;
+        if (end <= start)
+        {
+            return chunks;
+        }
+        int lo = int.MaxValue, hi = int.MinValue;
+        for (var t = start; t < end; t++)
+        {
+            lo = Math.Min(lo, ind[t]);
+            hi = Math.Max(hi, ind[t]);
+        }
+        if (hi - lo < 65535 && UsesWholeRun(ind, start, end, lo, hi))
+        {
+            var shifted = new ushort[end - start];
+            for (var t = start; t < end; t++)
+            {
+                shifted[t - start] = (ushort)(ind[t] - lo);
+            }
+            chunks.Add(new Chunk(null, lo, hi - lo + 1, shifted));
+            return chunks;
+        }
         var remap = new Dictionary<int, int>();
-        var chunkIndices = new List<int>();
+        var chunkIndices = new List<ushort>();
         var chunkVertices = new List<int>();
-        for (var t = range.Start; t + 2 < range.Start + range.Count; t += 3)
+        for (var t = start; t < end; t += 3)
         {
             if (chunkVertices.Count + 3 > 65535)
             {
@@ -201,10 +247,11 @@ public sealed class GpuResources : IDisposable
                     remap[v] = local;
                     chunkVertices.Add(v);
                 }
-                chunkIndices.Add(local);
+                chunkIndices.Add((ushort)local);
             }
         }
         Flush();
+        return chunks;
 
         void Flush()
         {
@@ -212,49 +259,73 @@ public sealed class GpuResources : IDisposable
             {
                 return;
             }
-            var n = chunkVertices.Count;
-            var m = new RMesh { VertexCount = n, TriangleCount = chunkIndices.Count / 3 };
-            m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-            m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(chunkIndices.Count * sizeof(ushort)));
-            var colors = mesh.Colors;
-            if (colors is not null)
-            {
-                m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-            }
-            for (var i = 0; i < n; i++)
-            {
-                var src = chunkVertices[i];
-                var p = mesh.Positions[src];
-                var nn = mesh.Normals[src];
-                var uv = mesh.Uvs[src];
-                m.Vertices[i * 3] = p.X;
-                m.Vertices[i * 3 + 1] = p.Y;
-                m.Vertices[i * 3 + 2] = p.Z;
-                m.Normals[i * 3] = nn.X;
-                m.Normals[i * 3 + 1] = nn.Y;
-                m.Normals[i * 3 + 2] = nn.Z;
-                m.TexCoords[i * 2] = uv.X;
-                m.TexCoords[i * 2 + 1] = uv.Y;
-                if (colors is not null)
-                {
-                    var c = colors[src];
-                    m.Colors[i * 4] = Engine.Color.ToByte(c.R);
-                    m.Colors[i * 4 + 1] = Engine.Color.ToByte(c.G);
-                    m.Colors[i * 4 + 2] = Engine.Color.ToByte(c.B);
-                    m.Colors[i * 4 + 3] = Engine.Color.ToByte(c.A);
-                }
-            }
-            for (var i = 0; i < chunkIndices.Count; i++)
-            {
-                m.Indices[i] = (ushort)chunkIndices[i];
-            }
-            Raylib.UploadMesh(ref m, false);
-            into.Add(new GpuChunk { Mesh = m, SubMesh = subMesh, Triangles = m.TriangleCount, Vertices = m.VertexCount });
+            chunks.Add(new Chunk(chunkVertices.ToArray(), 0, chunkVertices.Count, chunkIndices.ToArray()));
             remap.Clear();
             chunkIndices.Clear();
             chunkVertices.Clear();
+        }
+    }
+
+    // Whether indices [start, end) use every vertex from lo to hi.
+    private static bool UsesWholeRun(int[] ind, int start, int end, int lo, int hi)
+    {
+        var n = hi - lo + 1;
+        if (n > end - start)
+        {
+            return false;
+        }
+        var used = System.Buffers.ArrayPool<bool>.Shared.Rent(n);
+        Array.Clear(used, 0, n);
+        var distinct = 0;
+        for (var t = start; t < end; t++)
+        {
+            ref var seen = ref used[ind[t] - lo];
+            if (!seen)
+            {
+                seen = true;
+                distinct++;
+            }
+        }
+        System.Buffers.ArrayPool<bool>.Shared.Return(used);
+        return distinct == n;
+    }
+
+    // A raylib mesh with room for its vertices (and colours when the mesh has them) and indices.
+    private static unsafe RMesh Allocate(EMesh mesh, int vertices, int indices)
+    {
+        var m = new RMesh { VertexCount = vertices, TriangleCount = indices / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(vertices * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(vertices * 2 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort)));
+        if (mesh.Colors is not null)
+        {
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(vertices * 4));
+        }
+        return m;
+    }
+
+    // Vertex src of the mesh as vertex i of the raylib mesh.
+    private static unsafe void Put(EMesh mesh, ref RMesh m, int i, int src)
+    {
+        var p = mesh.Positions[src];
+        var nn = mesh.Normals[src];
+        var uv = mesh.Uvs[src];
+        m.Vertices[i * 3] = p.X;
+        m.Vertices[i * 3 + 1] = p.Y;
+        m.Vertices[i * 3 + 2] = p.Z;
+        m.Normals[i * 3] = nn.X;
+        m.Normals[i * 3 + 1] = nn.Y;
+        m.Normals[i * 3 + 2] = nn.Z;
+        m.TexCoords[i * 2] = uv.X;
+        m.TexCoords[i * 2 + 1] = uv.Y;
+        if (mesh.Colors is { } colors)
+        {
+            var c = colors[src];
+            m.Colors[i * 4] = Engine.Color.ToByte(c.R);
+            m.Colors[i * 4 + 1] = Engine.Color.ToByte(c.G);
+            m.Colors[i * 4 + 2] = Engine.Color.ToByte(c.B);
+            m.Colors[i * 4 + 3] = Engine.Color.ToByte(c.A);
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, Asset> cache = new();
     private readonly Dictionary<string, Func<Asset>> factories = new();
     private readonly List<(string Prefix, Func<string, Asset?> Factory)> prefixFactories = new();
+    private readonly Dictionary<string, Task<Asset?>> makingAhead = new();
 
     /// <summary>Stores an asset under a name.</summary>
     public T Add<T>(string name, T asset) where T : Asset
@@ -55,24 +56,17 @@ public sealed class AssetLibrary
         {
             return cached as T;
         }
-        Asset? made = null;
-        if (factories.TryGetValue(name, out var factory))
+        Asset? made;
+        if (makingAhead.Remove(name, out var ahead))
         {
-            made = factory();
+            // Made on a worker (see MakeAhead): taken as it is, waited for if not quite done. A factory that failed
+            // there runs again here, so that its failure shows where the asset is asked for.
+            ((IAsyncResult)ahead).AsyncWaitHandle.WaitOne();
+            made = ahead.IsCompletedSuccessfully ? ahead.Result : FactoryOf(name)?.Invoke();
         }
         else
         {
-            foreach (var (prefix, prefixFactory) in prefixFactories)
-            {
-                if (name.StartsWith(prefix, StringComparison.Ordinal))
-                {
-                    made = prefixFactory(name);
-                    if (made is not null)
-                    {
-                        break;
-                    }
-                }
-            }
+            made = FactoryOf(name)?.Invoke();
         }
         if (made is null)
         {
@@ -81,6 +75,45 @@ public sealed class AssetLibrary
         made.Name = name;
         cache[name] = made;
         return made as T;
+    }
+
+    /// <summary>
+    /// Starts making the asset of a name on a worker thread, if a factory makes it and it is not made yet, so that
+    /// the frame that first asks for it (<see cref="Load{T}"/>) does not wait for it. Only for factories that touch
+    /// nothing but what they make: pictures painted pixel by pixel, say.
+    /// </summary>
+    public void MakeAhead(string name)
+    {
+        if (cache.ContainsKey(name) || makingAhead.ContainsKey(name) || FactoryOf(name) is not { } make)
+        {
+            return;
+        }
+        makingAhead[name] = Task.Run(make);
+    }
+
+    // What makes the asset of a name: its own factory, else the first prefix factory that answers.
+    private Func<Asset?>? FactoryOf(string name)
+    {
+        if (factories.TryGetValue(name, out var factory))
+        {
+            return factory;
+        }
+        var candidates = prefixFactories.Where(p => name.StartsWith(p.Prefix, StringComparison.Ordinal)).Select(p => p.Factory).ToArray();
+        if (candidates.Length == 0)
+        {
+            return null;
+        }
+        return () =>
+        {
+            foreach (var candidate in candidates)
+            {
+                if (candidate(name) is { } made)
+                {
+                    return made;
+                }
+            }
+            return null;
+        };
     }
 
     /// <summary>Gets an asset by name, or makes it with <paramref name="make"/> and keeps it.</summary>

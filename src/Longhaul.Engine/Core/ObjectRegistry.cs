@@ -4,7 +4,7 @@ namespace Longhaul.Engine;
 public sealed class ObjectRegistry
 {
     private readonly Runtime runtime;
-    private readonly Dictionary<string, List<SceneObject>> byTag = new();
+    private readonly Dictionary<string, TagList> byTag = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
 
@@ -52,9 +52,9 @@ public sealed class ObjectRegistry
     {
         if (byTag.TryGetValue(tag, out var list))
         {
-            foreach (var obj in list)
+            foreach (var obj in list.Items)
             {
-                if (obj.IsLive && !obj.DestroyQueued)
+                if (obj is { IsLive: true, DestroyQueued: false })
                 {
                     return obj;
                 }
@@ -69,9 +69,9 @@ public sealed class ObjectRegistry
         var result = new List<SceneObject>();
         if (byTag.TryGetValue(tag, out var list))
         {
-            foreach (var obj in list)
+            foreach (var obj in list.Items)
             {
-                if (obj.IsLive && !obj.DestroyQueued)
+                if (obj is { IsLive: true, DestroyQueued: false })
                 {
                     result.Add(obj);
                 }
@@ -192,9 +192,52 @@ public sealed class ObjectRegistry
     {
         if (!byTag.TryGetValue(tag, out var list))
         {
-            byTag[tag] = list = new List<SceneObject>();
+            byTag[tag] = list = new TagList();
         }
         list.Add(obj);
+    }
+
+    /// <summary>
+    /// The objects of one tag in creation order. Nearly every object is "Untagged", so the list of that tag holds
+    /// tens of thousands, and a tile's unload or a retag takes objects out of it by the thousand: each is taken out
+    /// at its known place, leaving a gap, and the gaps are closed up once they are half the list.
+    /// </summary>
+    private sealed class TagList
+    {
+        private int gaps;
+
+        /// <summary>The objects, with null where one was taken out.</summary>
+        public List<SceneObject?> Items { get; } = new();
+
+        public void Add(SceneObject obj)
+        {
+            obj.TagSlot = Items.Count;
+            Items.Add(obj);
+        }
+
+        public void Remove(SceneObject obj)
+        {
+            var slot = obj.TagSlot;
+            if ((uint)slot >= (uint)Items.Count || Items[slot] != obj)
+            {
+                return;
+            }
+            Items[slot] = null;
+            if (++gaps > 64 && gaps * 2 > Items.Count)
+            {
+                var kept = 0;
+                for (var i = 0; i < Items.Count; i++)
+                {
+                    if (Items[i] is { } item)
+                    {
+                        item.TagSlot = kept;
+                        Items[kept++] = item;
+                    }
+                }
+                Items.RemoveRange(kept, Items.Count - kept);
+                gaps = 0;
+            }
+        }
     }
 
     private void DestroyTree(SceneObject obj)

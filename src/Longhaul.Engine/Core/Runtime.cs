@@ -17,6 +17,13 @@ public sealed class RuntimeOptions
 
     /// <summary>A log file, or null.</summary>
     public string? LogPath { get; init; }
+
+    /// <summary>
+    /// A run without a window, which need not keep frames smooth: spread-out work is counted instead of timed (see
+    /// <see cref="WorkBudget"/>) and the solver works in a reproducible order, so that a run with the same seed sees
+    /// the same world at the same game time on a quiet machine and on a busy one.
+    /// </summary>
+    public bool Repeatable { get; init; }
 }
 
 /// <summary>
@@ -59,6 +66,7 @@ public sealed partial class Runtime : IDisposable
             Log.OpenFile(logPath);
         }
         Random = new RandomSource(Options.Seed);
+        Budget = new WorkBudget { Counted = Options.Repeatable };
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         Objects = new ObjectRegistry(this);
@@ -78,7 +86,7 @@ public sealed partial class Runtime : IDisposable
     public RandomSource Random { get; }
 
     /// <summary>How much spread-out work a frame may do: wall-clock time in the window, counted work headless.</summary>
-    public WorkBudget Budget { get; } = new();
+    public WorkBudget Budget { get; }
 
     /// <summary>Scenes by name.</summary>
     public SceneManager Scenes { get; }

@@ -109,41 +109,17 @@ public sealed class SceneManager
 
     /// <summary>
     /// When the last frame's loads stopped to wait for workers, blocks until those workers are done or the time-out
-    /// passes; true when it waited. Frames then run only when there is building to do.
+    /// passes; true when there were workers and they are done. Frames then run only when there is building to do.
+    /// (A counted budget already waits inside the frame, see <see cref="WorkerTimeout"/>.)
     /// </summary>
-    public bool WaitForWorkers(TimeSpan timeout)
-    {
-        if (!waitingForWorkers || queue.Count == 0)
-        {
-            return false;
-        }
-        Task[] pending;
-        lock (workers)
-        {
-            workers.RemoveAll(w => w.IsCompleted);
-            pending = workers.ToArray();
-        }
-        if (pending.Length == 0)
-        {
-            return false;
-        }
-        try
-        {
-            Task.WaitAll(pending, timeout);
-        }
-        catch (AggregateException)
-        {
-            // A failed worker is the builder's to report when it reads the result.
-        }
-        return true;
-    }
+    public bool WaitForWorkers(TimeSpan timeout) => waitingForWorkers && queue.Count > 0 && AwaitMarked(timeout);
 
     /// <summary>Longest a counted build waits within one frame for its workers before it lets the frame end.</summary>
     public static readonly TimeSpan WorkerTimeout = TimeSpan.FromSeconds(60);
 
     // Blocks until every worker marked so far is done; true when there were workers and all are done (the builder
     // that yielded for them can go on at once), false when none was marked or the time-out passed.
-    private bool AwaitWorkersNow(TimeSpan timeout)
+    private bool AwaitMarked(TimeSpan timeout)
     {
         Task[] marked;
         lock (workers)
@@ -426,7 +402,7 @@ public sealed class SceneManager
                     }
                     // Counted work waits for the workers within the frame: how many frames a build takes then never
                     // depends on how fast the machine makes the geometry.
-                    if (runtime.Budget.Counted && AwaitWorkersNow(WorkerTimeout))
+                    if (runtime.Budget.Counted && AwaitMarked(WorkerTimeout))
                     {
                         continue;
                     }

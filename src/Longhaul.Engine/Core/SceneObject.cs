@@ -29,6 +29,9 @@ public sealed class SceneObject
     /// <summary>The object's name.</summary>
     public string Name { get; set; }
 
+    // The object's place in its tag's list of the object registry.
+    internal int TagSlot;
+
     /// <summary>The object's tag; "Untagged" when none was given.</summary>
     public string Tag
     {

@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
         }
         var dir = direction / length;
         var maxLambda = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
-        SyncPending();
+        SyncForQuery();
         qMask = layerMask;
         qIgnore = ignore;
         qIgnoreBody = ignoreBody;
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
         }
         var dir = direction / length;
         var maxLambda = float.IsPositiveInfinity(maxDistance) ? 1e9f : maxDistance;
-        SyncPending();
+        SyncForQuery();
         qMask = layerMask;
         qIgnore = ignore;
         qIgnoreBody = ignoreBody;
@@ -216,7 +216,7 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        SyncPending();
+        SyncForQuery();
         qMask = layerMask;
         qIgnore = ignore;
         qIgnoreBody = ignoreBody;

@@ -401,6 +401,61 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>
+    /// Takes newly built static bodies out of the broad phase's moving set ahead of the next step. A static body's
+    /// shapes enter the broad phase as moving, and the first two steps after a tile's ground is built spend tens of
+    /// milliseconds on its thousands of triangles before they rest; a loading screen calls this, a step a frame,
+    /// while it returns true. The step it takes leaves the game as it was: every body that can move is put back
+    /// where it stood, with the velocity it had (only contact caches and sleep timers keep what the step did).
+    /// </summary>
+    public bool SettleStaticBodies()
+    {
+        if (anyPending)
+        {
+            return false;
+        }
+        // The shapes that move with the bodies awake: what stays moving when the static ones are at rest.
+        var awake = 0;
+        settling.Clear();
+        foreach (var pb in bodies)
+        {
+            if (pb.Body is { } b && pb.Rigidbody is not null)
+            {
+                awake += b.IsActive ? b.Shapes.Count : 0;
+                settling.Add((b, b.Position, b.Orientation, b.Velocity, b.AngularVelocity, b.IsActive));
+            }
+        }
+        if (MovingShapeCount <= awake)
+        {
+            return false;
+        }
+        world.Step(runtime.Clock.StepTime > 0 ? runtime.Clock.StepTime : 0.02f, multiThreaded);
+        foreach (var (b, position, orientation, velocity, angular, active) in settling)
+        {
+            if (b.Position != position || b.Orientation != orientation)
+            {
+                b.Position = position;
+                b.Orientation = orientation;
+            }
+            if (b.Velocity != velocity || b.AngularVelocity != angular)
+            {
+                b.Velocity = velocity;
+                b.AngularVelocity = angular;
+            }
+            if (!active && b.IsActive)
+            {
+                b.SetActivationState(false);
+            }
+        }
+        settling.Clear();
+        return MovingShapeCount > awake;
+    }
+
+    private readonly List<(RigidBody Body, JVector Position, JQuaternion Orientation, JVector Velocity, JVector Angular, bool Active)> settling = new();
+
+    /// <summary>Shapes the broad phase treats as moving: those of awake bodies, and of static ones not yet at rest.</summary>
+    internal int MovingShapeCount => world.DynamicTree.Proxies.ActiveCount;
+
+    /// <summary>
     /// Applies pending additions, removals and shape changes for about <paramref name="budgetMilliseconds"/> (at
     /// least one body; counted work rebuilds a fixed number of bodies, see <see cref="WorkBudget"/>); true when nothing is left. A loading screen spreads with it the work that the next step or
     /// query would otherwise do in one go.
@@ -441,6 +496,23 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>Applies pending additions, removals and shape changes (done before every step and query).</summary>
     internal void SyncPending() => SyncPending(double.PositiveInfinity);
+
+    /// <summary>
+    /// Set while a loading screen builds the pending bodies over several frames (<see cref="SyncPending(double)"/>):
+    /// a ray or overlap query then sees the bodies built so far instead of building all the rest in its frame.
+    /// Nothing is seen under the screen, and the game clock stands, so what such a query misses matters to no one;
+    /// steps still build everything first.
+    /// </summary>
+    public bool SpreadingPending { get; set; }
+
+    // Before a query: the pending bodies, unless a loading screen is spreading them.
+    private void SyncForQuery()
+    {
+        if (!SpreadingPending)
+        {
+            SyncPending();
+        }
+    }
 
     private void Pend(Collider c)
     {

@@ -13,6 +13,8 @@ public sealed record HouseAdCard(string Title, string Line, string? PictureName 
 /// Interstitial and app-open cards can be closed at once. A rewarded card counts down <see cref="RewardSeconds"/> of
 /// real time with the count on screen and grants its reward when the count ends; closing it earlier grants nothing.
 /// Loads succeed after <see cref="LoadSeconds"/> while there are cards to show. Escape closes a card, as its button does.
+/// A load paints the next card's picture on a worker thread (<see cref="AssetLibrary.MakeAhead"/>), so the pictures'
+/// factories must be safe to run there.
 /// </summary>
 public sealed class HouseAds : IAdProvider
 {
@@ -51,6 +53,12 @@ public sealed class HouseAds : IAdProvider
         {
             done(new AdError("There is no advertisement to show."));
             return;
+        }
+        // The picture of the card that shows next is painted meanwhile on a worker: painted in the frame the card
+        // opens, it would hold that frame up for tens of milliseconds.
+        if (Cards[nextCard % Cards.Count].PictureName is { } picture)
+        {
+            runtime.Assets.MakeAhead(picture);
         }
         After(LoadSeconds, () =>
         {

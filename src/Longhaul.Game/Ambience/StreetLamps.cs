@@ -32,6 +32,9 @@ public sealed class StreetLampLights : Component
     /// <summary>The buildings' windows: their panes glow with the night like the lamps.</summary>
     public Material? windows;
 
+    /// <summary>The traffic's lamp lenses (through the material's emission map): they light up with the night.</summary>
+    public Material? vehicleLamps;
+
     /// <summary>Brightness of the lit panes at full night.</summary>
     public Color windowColor = new(0.95f, 0.95f, 0.95f);
 
@@ -74,6 +77,10 @@ public sealed class StreetLampLights : Component
             if (windows is not null)
             {
                 windows.EmissionColor = windowColor * night;
+            }
+            if (vehicleLamps is not null)
+            {
+                vehicleLamps.EmissionColor = Color.White * night;
             }
         }
         if (night <= 0)

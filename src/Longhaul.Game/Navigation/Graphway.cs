@@ -377,6 +377,12 @@ public sealed class Graphway : Component
     /// Runs the expansion loop until the open set is empty or the target is reached (false), or until an expansion
     /// whose count is a multiple of the frame limit (true: wait for the next frame, then add 1 to the count).
     /// </summary>
+    /// <remarks>
+    /// Nothing else runs between two expansions of one block, so what the loop changes at every step lives in
+    /// locals until the block ends: the count, the current node, the closed list's length, and the open set's held
+    /// entry and counts (see <see cref="GwOpenSet"/>). Along a road the node just opened is the next one expanded,
+    /// and then an expansion touches no field of the graph or the open set at all.
+    /// </remarks>
     private bool ExpandUntilWait()
     {
         var x = index;
@@ -386,101 +392,166 @@ public sealed class Graphway : Component
         var open = openNodes!;
         var closed = closedNodes!;
         var target = searchTarget;
-        var state = x.State;
-        var targetPosition = state[target].Position;
+        var targetPosition = x.State[target].Position;
         // A node that moved while the search waited has a new distance to the target: from then on the
         // distance of an open node is measured again instead of reused.
         var measure = x.Moves != searchMoves;
         var limit = pathfindFrameLimit >= 1 ? pathfindFrameLimit : FrameLimit();
-        // Expansions left in this frame after the next one: the count waits when it reaches a multiple of the limit.
+        // Expansions left in this block after the next one: the count waits when it reaches a multiple of the limit.
         var left = (limit - nodeCounter % limit) % limit;
-        while (open.Count > 0 && !pathFound)
+        // The closed list grows by at most one block: room for it is made once and the IDs written straight in.
+        var done = closed.Count;
+        CollectionsMarshal.SetCount(closed, done + left + 1);
+        ref var closedIds = ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(closed));
+        // The index's arrays, read without bounds checks: every place in them comes from the index itself.
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
+        ref var ids = ref MemoryMarshal.GetArrayDataReference(x.Ids);
+        ref var linkStart = ref MemoryMarshal.GetArrayDataReference(x.LinkStart);
+        ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
+        ref var parentSlots = ref MemoryMarshal.GetArrayDataReference(x.ParentSlot);
+        var mark = x.Mark;
+        var held = open.held;
+        // The held entry's node, or -1 when none is held.
+        var heldSlot = open.holding ? open.heldSlot : -1;
+        var count = open.count;
+        var entries = open.entries;
+        // The closed list's next place, and the place of the expansion after which the block waits.
+        var at = done;
+        var waitAt = done + left;
+        var wait = false;
+        var found = pathFound;
+        var id = currentNodeID;
+        while (!found && count > 0)
         {
-            var current = open.RemoveFirst();
-            var id = x.Ids[current];
-            currentNodeID = id;
-            state[current].Mark |= GwIndex.InClosed;
-            closed.Add(id);
+            // The open node of least F cost, the earliest entry among equals: the held entry unless the heap has a
+            // lesser one. An entry whose node has left the set already (improved, then taken) is passed over.
+            int current;
+            while (true)
+            {
+                if (heldSlot >= 0 && !open.HeapHasLess(held))
+                {
+                    current = heldSlot;
+                    heldSlot = -1;
+                }
+                else
+                {
+                    current = open.PopFirst();
+                }
+                ref var picked = ref Unsafe.Add(ref state, current);
+                if ((picked.Mark & GwIndex.InOpen) != 0)
+                {
+                    // Out of the open set, into the closed one.
+                    picked.Mark ^= GwIndex.InOpen | GwIndex.InClosed;
+                    break;
+                }
+            }
+            count--;
+            id = Unsafe.Add(ref ids, current);
+            Unsafe.Add(ref closedIds, at) = id;
             if (current == target)
             {
                 // The expansion that reaches the target counts as any other, and may be followed by a wait too.
-                pathFound = true;
+                found = true;
             }
             else
             {
-                Expand(x, current, id, targetPosition, open, measure);
-            }
-            if (left == 0)
-            {
-                return true;
-            }
-            left--;
-            nodeCounter++;
-        }
-        return false;
-    }
-
-    /// <summary>One expansion's look at every connection of the current node, in its map order.</summary>
-    private static void Expand(GwIndex x, int current, int currentNodeID, Vector3 targetPosition, GwOpenSet open, bool measure)
-    {
-        var g0 = x.State[current].G;
-        var begin = x.LinkStart[current];
-        var end = x.LinkStart[current + 1];
-        var mark = x.Mark;
-        // The connections of a node lie within the link array and lead to places of the state array, as resolved.
-        ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
-        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
-        ref var parentSlots = ref MemoryMarshal.GetArrayDataReference(x.ParentSlot);
-        for (var k = begin; k < end; k++)
-        {
-            ref readonly var link = ref Unsafe.Add(ref links, k);
-            var n = link.Target;
-            if (n < 0)
-            {
-                // A closed road, or one to a node that is not in the map.
-                continue;
-            }
-            ref var neighbour = ref Unsafe.Add(ref state, n);
-            var m = neighbour.Mark;
-            if ((uint)(m - mark) >= 4)
-            {
-                // First seen by this search: its working values read as reset.
-                neighbour.Mark = m = mark;
-                neighbour.G = 0;
-                neighbour.H = 0;
-                neighbour.Parent = -1;
-                neighbour.Order = 0;
-            }
-            if ((m & GwIndex.InClosed) != 0)
-            {
-                continue;
-            }
-            // The connection's length is the distance between the two nodes, computed once; the straight-line
-            // distance to the target is the same for a node within one search, so an open node's H is reused.
-            var g = g0 + link.Length;
-            if ((m & GwIndex.InOpen) != 0)
-            {
-                var h = measure ? Vector3.Distance(neighbour.Position, targetPosition) : neighbour.H;
-                // In the open set: only a strictly better F cost changes it, and it keeps its place.
-                if (neighbour.G + neighbour.H > g + h)
+                // Every connection of the current node, in its map order. A connection's length is the distance
+                // between its two nodes, computed once; the straight-line distance to the target is the same for a
+                // node within one search, so an open node's H is reused.
+                var g0 = Unsafe.Add(ref state, current).G;
+                var end = Unsafe.Add(ref linkStart, current + 1);
+                for (var k = Unsafe.Add(ref linkStart, current); k < end; k++)
                 {
+                    var link = Unsafe.Add(ref links, k);
+                    var n = link.Target;
+                    if (n < 0)
+                    {
+                        // A closed road, or one to a node that is not in the map.
+                        continue;
+                    }
+                    ref var neighbour = ref Unsafe.Add(ref state, n);
+                    var m = neighbour.Mark;
+                    var g = g0 + link.Length;
+                    float h;
+                    int order;
+                    if ((uint)(m - mark) >= 4 || (m & (GwIndex.InOpen | GwIndex.InClosed)) == 0)
+                    {
+                        // Not yet in either set (first seen by this search, its working values reading as reset, or
+                        // reset since): it enters the open set at its end.
+                        h = Distance(neighbour.Position, targetPosition);
+                        order = entries++;
+                        neighbour.Order = order;
+                        neighbour.Mark = mark | GwIndex.InOpen;
+                        count++;
+                    }
+                    else if ((m & GwIndex.InClosed) != 0)
+                    {
+                        continue;
+                    }
+                    else
+                    {
+                        // In the open set: only a strictly better F cost changes it, and it keeps its place.
+                        h = measure ? Distance(neighbour.Position, targetPosition) : neighbour.H;
+                        if (!(neighbour.G + neighbour.H > g + h))
+                        {
+                            continue;
+                        }
+                        order = neighbour.Order;
+                    }
                     neighbour.G = g;
                     neighbour.H = h;
-                    neighbour.Parent = currentNodeID;
+                    neighbour.Parent = id;
                     Unsafe.Add(ref parentSlots, n) = current;
-                    open.Improved(neighbour, n, g + h);
+                    // The least entry pushed since the last removal stays held; the other goes into the heap.
+                    var key = GwOpenSet.Key(g + h, order);
+                    if (heldSlot < 0)
+                    {
+                        held = key;
+                        heldSlot = n;
+                    }
+                    else if (key < held)
+                    {
+                        open.Insert(held, heldSlot);
+                        held = key;
+                        heldSlot = n;
+                    }
+                    else
+                    {
+                        open.Insert(key, n);
+                    }
                 }
             }
-            else
+            if (at++ == waitAt)
             {
-                var h = Vector3.Distance(neighbour.Position, targetPosition);
-                neighbour.G = g;
-                neighbour.H = h;
-                neighbour.Parent = currentNodeID;
-                Unsafe.Add(ref parentSlots, n) = current;
-                open.Add(ref neighbour, n, g + h);
+                wait = true;
+                break;
             }
         }
+        open.holding = heldSlot >= 0;
+        open.held = held;
+        open.heldSlot = heldSlot;
+        open.count = count;
+        open.entries = entries;
+        CollectionsMarshal.SetCount(closed, at);
+        var expanded = at - done;
+        currentNodeID = id;
+        pathFound = found;
+        // Every expansion but a block's waiting one adds 1 to the count at once; the waiting one adds it after the wait.
+        nodeCounter += wait ? expanded - 1 : expanded;
+        return wait;
+    }
+
+    /// <summary>
+    /// <see cref="Vector3.Distance"/> written out: the same sum in the same order ((x² + y²) + z², which is what
+    /// the vector dot product adds up too), so the same costs to the last bit, in fewer steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Distance(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        var dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
 
     /// <summary>
@@ -509,15 +580,22 @@ public sealed class Graphway : Component
             }
             way[count++] = s;
         }
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
         var path = job.pathArray?.Invoke(count + 1);
         if (path is null || path.Length != count + 1)
         {
+            // A new array: every waypoint is new too.
             path = new GwWaypoint[count + 1];
+            for (var i = 0; i < count; i++)
+            {
+                path[i] = new GwWaypoint(Unsafe.Add(ref state, way[count - 1 - i]).Position);
+            }
+            path[count] = new GwWaypoint(targetPosition);
+            return path;
         }
-        var state = x.State;
         for (var i = 0; i < count; i++)
         {
-            Put(path, i, state[way[count - 1 - i]].Position);
+            Put(path, i, Unsafe.Add(ref state, way[count - 1 - i]).Position);
         }
         Put(path, count, targetPosition);
         return path;

@@ -22,12 +22,15 @@ public sealed class GwOpenSet
     private ulong[] heap = new ulong[256];
     private int[] slotOfEntry = new int[256];
     private int size;
-    private ulong held;
-    private int heldSlot;
-    private bool holding;
-    private int count;
-    private int entries;
     private GwIndex index = new();
+
+    // The held entry, the number of nodes in the set and the next entry number. The search keeps these in locals
+    // through a block of expansions (see Graphway.ExpandUntilWait) and hands them back when the block ends.
+    internal ulong held;
+    internal int heldSlot;
+    internal bool holding;
+    internal int count;
+    internal int entries;
 
     /// <summary>Number of nodes in the set.</summary>
     public int Count => count;
@@ -52,44 +55,8 @@ public sealed class GwOpenSet
         state.Mark |= GwIndex.InOpen;
         var order = entries++;
         state.Order = order;
-        if (order == slotOfEntry.Length)
-        {
-            Array.Resize(ref slotOfEntry, order * 2);
-        }
-        slotOfEntry[order] = slot;
         count++;
         Push(Key(f, order), slot);
-    }
-
-    /// <summary>Takes a node's new, lower F cost into account; its entry number stays.</summary>
-    internal void Improved(in GwIndex.NodeState state, int slot, float f) => Push(Key(f, state.Order), slot);
-
-    /// <summary>Removes and returns the place of the node with the lowest F cost, the earliest entry among equals.</summary>
-    internal int RemoveFirst()
-    {
-        var state = index.State;
-        while (true)
-        {
-            int first;
-            if (holding && (size == 0 || held < heap[0]))
-            {
-                holding = false;
-                first = heldSlot;
-            }
-            else
-            {
-                first = slotOfEntry[(uint)heap[0]];
-                Pop();
-            }
-            ref var s = ref state[first];
-            if ((s.Mark & GwIndex.InOpen) != 0)
-            {
-                s.Mark &= ~GwIndex.InOpen;
-                count--;
-                return first;
-            }
-            // The entry left behind by an improvement of a node that has been taken already.
-        }
     }
 
     /// <summary>
@@ -97,7 +64,7 @@ public sealed class GwOpenSet
     /// entry number.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ulong Key(float f, int order)
+    internal static ulong Key(float f, int order)
     {
         // Adding +0 turns −0 into +0 and leaves every other cost as it is.
         var bits = BitConverter.SingleToUInt32Bits(f + 0f);
@@ -123,13 +90,24 @@ public sealed class GwOpenSet
         if (key < held)
         {
             (key, held) = (held, key);
-            heldSlot = slot;
+            (slot, heldSlot) = (heldSlot, slot);
         }
-        Insert(key);
+        Insert(key, slot);
     }
 
-    private void Insert(ulong key)
+    /// <summary>True when the heap holds an entry below a key (the held one, say).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool HeapHasLess(ulong key) => size > 0 && heap[0] < key;
+
+    /// <summary>Puts an entry into the heap, with the place of the node it stands for.</summary>
+    internal void Insert(ulong key, int slot)
     {
+        var order = (uint)key;
+        if (order >= (uint)slotOfEntry.Length)
+        {
+            Array.Resize(ref slotOfEntry, Math.Max(slotOfEntry.Length * 2, (int)order + 1));
+        }
+        slotOfEntry[order] = slot;
         if (size == heap.Length)
         {
             Array.Resize(ref heap, heap.Length * 2);
@@ -148,6 +126,14 @@ public sealed class GwOpenSet
             i = parent;
         }
         Unsafe.Add(ref h, i) = key;
+    }
+
+    /// <summary>Takes the least entry out of the heap and gives the place of its node.</summary>
+    internal int PopFirst()
+    {
+        var first = slotOfEntry[(uint)heap[0]];
+        Pop();
+        return first;
     }
 
     private void Pop()

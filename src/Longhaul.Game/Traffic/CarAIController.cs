@@ -86,7 +86,7 @@ public sealed class CarAIController : Component
     /// <summary>Seconds off its lane after which a car is handed back.</summary>
     public const float OffLaneSeconds = 3;
 
-    /// <summary>Seconds stopped behind the same kind of hold-up (a vehicle, not a light) after which a car is handed back.</summary>
+    /// <summary>Seconds stopped since a vehicle (not a light) held the car, after which it is handed back.</summary>
     public const float HeldUpSeconds = 60;
 
     private float offLane, heldUp;
@@ -176,7 +176,9 @@ public sealed class CarAIController : Component
         }
         // Stopped behind a vehicle that does not move off: two cars that see each other across a junction, or a car
         // and the player, would otherwise wait for each other for ever. A queue at a red light clears well within this.
-        heldUp = curMoveSpeed == 0 && Ahead is { } ahead && ahead.Tag != RedLightTag ? heldUp + dt : 0;
+        // Once a vehicle has held the car the count runs until the car moves, whatever its feelers see meanwhile: a car
+        // standing across a junction, feeling the player's vehicle in one phase and a red bar in the other, never moves.
+        heldUp = curMoveSpeed != 0 ? 0 : Ahead is { } ahead && ahead.Tag != RedLightTag || heldUp > 0 ? heldUp + dt : 0;
         if (heldUp > HeldUpSeconds)
         {
             HandBack("held up");
@@ -205,8 +207,11 @@ public sealed class CarAIController : Component
         }
     }
 
+    // A junction's red bar that holds the traffic coming the other way (met while crossing that approach's lanes)
+    // counts as nothing seen, as it does for the autopilot: a car stopping for it stands inside the junction.
     private bool Feel(Vector3 from, Vector3 direction, out RaycastHit hit) =>
-        Runtime.Physics.Raycast(from, direction, out hit, FeelerLength, Layers.All, own, TriggerQuery.Collide);
+        Runtime.Physics.Raycast(from, direction, out hit, FeelerLength, Layers.All, own, TriggerQuery.Collide)
+        && !(hit.Tag == RedLightTag && Longhaul.Game.Trip.TrafficCaution.HoldsOthers(hit.Object, direction));
 
     /// <summary>What a feeler's hit means: stop for a red light always, for a vehicle close ahead or slower than this car.</summary>
     internal bool StopFor(string tag, float distance, Rigidbody? other, bool current)

@@ -54,9 +54,17 @@ public sealed class AutoDriver : Component
     private AutoFerry? crossing;
     private bool plannedByFerry;
     private double ferryLooked = double.NegativeInfinity;
-    private (RoadStop Stop, Vector3[] Rejoin)? detour;
-    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity;
+    private (RoadStop Stop, Detour Way, RoutePath Before)? detour;
+    private bool crossedIn;
+    private Detour? leaving;
+    private double stoppedSince = double.NaN, pulledIn, stopsLooked = double.NegativeInfinity, gapLooked = double.NegativeInfinity, gapSince = double.NaN;
+    private bool gapClear = true;
+    private readonly List<Collider> near = new();
+    private readonly List<(Vector3, Vector3)> traffic = new();
     private readonly HashSet<Vector3> called = new();
+    private readonly AutoStops jobs = new();
+    private RoutePath? stationsOf;
+    private float[] stations = [];
     private readonly AutoWatch watch = new();
     private readonly AutoRescue rescue = new();
     private PilotCommand lastCommand;
@@ -95,6 +103,10 @@ public sealed class AutoDriver : Component
         if (gameManager.Finish)
         {
             AutoStops.TakeFare(gameManager);
+            if (gameManager.fuelSystem is { } tank)
+            {
+                Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The tank holds {tank.current:F0} of {tank.kapasitas:F0} at the finish."));
+            }
             End(string.Create(CultureInfo.InvariantCulture,
                 $"finish: origin {gameManager.OriginCity} destination {gameManager.DestinationCity} fare {gameManager.TotalGaji} seconds {Elapsed:F1}"), true);
             return;
@@ -124,7 +136,8 @@ public sealed class AutoDriver : Component
             return;
         }
         SelectDrive();
-        AutoStops.Serve(gameManager);
+        jobs.Observe(gameManager, t.Position);
+        jobs.Serve(gameManager, speed);
         Ambience.NightLamps.Keep(gameManager);
 
         var panel = gameManager.PanelLoadingMap;
@@ -137,6 +150,7 @@ public sealed class AutoDriver : Component
 
         caution ??= new TrafficCaution(player);
         pilot.SpeedCap = caution.SpeedLimit(speed);
+        pilot.SpeedCap = MathF.Min(pilot.SpeedCap, PadCap(t.Position));
         var command = pilot.Drive(t.Position, t.Forward, speed);
         if (detour is null && crossing is not { Current: AutoFerry.Step.WaitForFerry or AutoFerry.Step.Boarding or AutoFerry.Step.Riding })
         {
@@ -167,7 +181,7 @@ public sealed class AutoDriver : Component
     {
         var ahead = caution is null ? "nothing ahead" : AutoWatch.Describe(caution.Ahead, caution.AheadDistance);
         var doing = gameManager?.fuelSystem is { IsEmpty: true } ? "the tank is empty"
-            : detour is not null ? "it is pulling in at a passenger stop"
+            : detour is { Stop: var stop } ? $"it is pulling in at the {StopName(stop.Job)}{(detour.Value.Way.Across && !crossedIn ? ", waiting to cross the road" : "")}"
             : crossing is { Current: not AutoFerry.Step.ToLanding and not AutoFerry.Step.DrivingOff } c ? $"it is taking the ferry ({c.Current})"
             : pilot is { Remaining: < 1 } ? "it is at the end of its route"
             : string.Create(CultureInfo.InvariantCulture, $"throttle {lastCommand.Accel:F2}, brake {lastCommand.Brake:F2}, speed cap {pilot?.SpeedCap:F1} m/s");
@@ -251,43 +265,89 @@ public sealed class AutoDriver : Component
         var side = gameManager!.lajurTraffic == 0 ? -1 : 1;
         foreach (var stop in stops)
         {
-            if (!Wants(stop) || called.Contains(stop.Marker) || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop.Marker, side) is not { } legs)
+            // A station is taken when the tank would not carry the vehicle safely to the next one on the route (or to
+            // the finish), across the road if need be; one beside the lane also once the tank is below the share.
+            var needed = stop.Job == StopJob.Fuel && jobs.Short(gameManager, NextStationBeyond(autoPilot, stop));
+            if (called.Contains(stop.Bay) || !(needed || jobs.Wants(gameManager, stop.Job))
+                || StopDetour.Find(autoPilot.Route, autoPilot.Progress, stop, side, across: needed) is not { } legs)
             {
                 continue;
             }
-            called.Add(stop.Marker);
-            detour = (stop, legs.Rejoin);
-            stoppedSince = double.NaN;
+            jobs.FuelCalled = needed;
+            called.Add(stop.Bay);
+            detour = (stop, legs, autoPilot.Route);
+            crossedIn = !legs.Across;
+            stoppedSince = gapSince = double.NaN;
             pulledIn = Runtime.Clock.GameTime;
-            Runtime.Log.Info("The autopilot pulls in at the passenger stop ahead.");
+            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"The autopilot pulls in at the {StopName(stop.Job)} ahead{(legs.Across ? " across the road" : "")} (bay at {stop.Bay.X:F0}, {stop.Bay.Z:F0})."));
             autoPilot.Reset(new RoutePath(legs.ToMarker), gameManager.player!.Transform.Position);
             return;
         }
     }
 
-    // A bus (it has seats for passengers to walk to) calls at the passenger stops. Fuel stations are not pulled in at:
-    // their pumps stand in the way of a straight run onto the marker; a tank below half is still filled when the
-    // lane passes a pump's marker (AutoStops).
-    private bool Wants(RoadStop stop) =>
-        stop.Job == StopJob.Passengers && gameManager!.player?.GetComponentInChildren<WaypointManager>() is not null;
+    // The way from a station ahead to the next one the route passes, or to the route's end; the stations of a route
+    // are found once for it.
+    private float NextStationBeyond(AutoPilot autoPilot, RoadStop stop)
+    {
+        var route = autoPilot.Route;
+        if (stationsOf != route)
+        {
+            stationsOf = route;
+            stations = StopDetour.Stations(route, stops, gameManager!.lajurTraffic == 0 ? -1 : 1);
+        }
+        var at = route.Project(stop.Bay, autoPilot.Progress + StopDetour.FarthestAhead / 2, StopDetour.FarthestAhead);
+        foreach (var s in stations)
+        {
+            if (s > at + 50)
+            {
+                return s - at;
+            }
+        }
+        return route.Length - at;
+    }
 
-    // On the way to a stop's marker; true when the vehicle is to stand still. It stops as soon as it stands on the
-    // marker (or at the leg's end); there the stop's job is done by the same buttons as anywhere (AutoStops), then the
-    // pilot rejoins its route. A stop it cannot reach within a minute is left.
+    private static string StopName(StopJob job) => job switch { StopJob.Fuel => "fuel station", StopJob.Passengers => "passenger stop", _ => "cargo point" };
+
+    // On the way to a stop's bay; true when the vehicle is to stand still. It stops at the bay's end of the leg; there
+    // the stop's job is done by the same buttons as anywhere (AutoStops), then the pilot rejoins its route. A stop it
+    // cannot reach within a minute is left.
     private bool PullIn(AutoPilot autoPilot, Vector3 position, float speed)
     {
         var now = Runtime.Clock.GameTime;
         var game = gameManager!;
+        var (stop, way, before) = detour!.Value;
+        var job = stop.Job;
         if (double.IsNaN(stoppedSince))
         {
-            var onMarker = game.Penumpang;
+            if (!crossedIn && Vector3.Dot(position - way.TurnIn, way.Along) > -10)
+            {
+                // Across the road: wait short of the turn for a gap in the oncoming traffic. The minute to reach the
+                // stop counts from the turn; one that gives no gap for a minute and a half is left.
+                gapSince = double.IsNaN(gapSince) ? now : gapSince;
+                if (now - gapSince > 90)
+                {
+                    Runtime.Log.Warning("The autopilot found no gap to cross the road to the stop; it goes on.");
+                    autoPilot.Reset(before, position);
+                    detour = null;
+                    return false;
+                }
+                if (!GapClear(way.TurnIn, way, merging: false, now - gapSince))
+                {
+                    return true;
+                }
+                crossedIn = true;
+                pulledIn = now;
+                gapSince = double.NaN;
+            }
             if (now - pulledIn > 60)
             {
                 Runtime.Log.Warning("The autopilot could not reach the stop; it goes on.");
-                Rejoin(autoPilot, position);
+                autoPilot.Reset(before, position);
+                detour = null;
+                jobs.FuelCalled = false;
                 return false;
             }
-            if (!onMarker && autoPilot.Remaining >= 1)
+            if (autoPilot.Remaining >= 1)
             {
                 return false;
             }
@@ -298,11 +358,22 @@ public sealed class AutoDriver : Component
             stoppedSince = now;
         }
         var waited = now - stoppedSince;
-        // Passengers need time to walk to their seats once the marker has gone; a stop without any is left as soon.
-        var done = (!game.Penumpang && waited > 8) || waited > 25;
+        // The job's marker goes once it is done; passengers then need time to walk to their seats.
+        var up = job switch { StopJob.Fuel => game.FuelPump, StopJob.Passengers => game.Penumpang, _ => game.Pickup };
+        var done = (!up && waited > (job == StopJob.Passengers ? 8 : 2)) || waited > 25;
         if (!done)
         {
             return true;
+        }
+        // Back across the road only through a gap in the traffic, taking a shorter one the longer it waits; after
+        // a minute and a half it edges out whatever comes (the traffic brakes for it).
+        if (way.Across)
+        {
+            gapSince = double.IsNaN(gapSince) ? now : gapSince;
+            if (now - gapSince < 90 && !GapClear(way.TurnOut, way, merging: true, now - gapSince))
+            {
+                return true;
+            }
         }
         Rejoin(autoPilot, position);
         return false;
@@ -311,8 +382,57 @@ public sealed class AutoDriver : Component
     private void Rejoin(AutoPilot autoPilot, Vector3 position)
     {
         Runtime.Log.Info("The autopilot rejoins its route.");
-        autoPilot.Reset(new RoutePath(detour!.Value.Rejoin), position);
+        autoPilot.Reset(new RoutePath(detour!.Value.Way.Rejoin), position);
+        leaving = detour.Value.Way;
         detour = null;
+    }
+
+    // On and about a stop's pad the vehicle keeps to a walking pace: it brakes gently for it before turning in, and
+    // keeps it until it is back on the road.
+    private float PadCap(Vector3 position)
+    {
+        if (detour is { Way: var way })
+        {
+            var before = -Vector3.Dot(position - way.TurnIn, way.Along);
+            return StopDetour.PadSpeed + MathF.Sqrt(2 * 1.5f * MathF.Max(0, before));
+        }
+        if (leaving is { } left && Vector3.Dot(position - left.TurnOut, left.Along) < 0)
+        {
+            return StopDetour.PadSpeed;
+        }
+        leaving = null;
+        return float.PositiveInfinity;
+    }
+
+    // Four times a second while it waits to cross: the traffic near the crossing point, and whether it leaves a gap
+    // after waiting so long.
+    private bool GapClear(Vector3 at, Detour way, bool merging, double waited)
+    {
+        if (Runtime.Clock.GameTime - gapLooked < 0.25)
+        {
+            return gapClear;
+        }
+        gapLooked = Runtime.Clock.GameTime;
+        traffic.Clear();
+        var physics = Runtime.Physics;
+        for (var a = Gap.BehindFrom; a <= Gap.OncomingTo; a += 10)
+        {
+            physics.OverlapSphere(at + way.Along * a + way.Towards * 2 + Vector3.UnitY, 7, near, layerMask: 1 << 15);
+            foreach (var c in near)
+            {
+                if (Array.IndexOf(TrafficCaution.Tags, c.Owner.Tag) >= 0 && c.Owner.Tag != "LampuMerah")
+                {
+                    traffic.Add((c.Owner.Transform.Position, c.AttachedRigidbody?.Velocity ?? Vector3.Zero));
+                }
+            }
+        }
+        var was = gapClear;
+        gapClear = Gap.Clear(traffic, at, way.Along, way.Towards, merging, Gap.Needed(waited));
+        if (!gapClear && was)
+        {
+            Runtime.Log.Info("The autopilot waits for a gap in the traffic.");
+        }
+        return gapClear;
     }
 
     // One frame of the crossing; true when the vehicle is to stand still.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Longhaul.Engine;
 using Longhaul.Engine.Services;
 using Longhaul.Game.Traffic;
@@ -37,18 +38,24 @@ public sealed class AutoRescue
     /// <summary>Game seconds between two calls of the rescue (the first may take a while to pay).</summary>
     public const double RescueAgain = 90;
 
-    private double lastCall = double.NegativeInfinity, lastHeld = double.NegativeInfinity;
+    private double lastCall = double.NegativeInfinity;
     private bool fuelAsked, cardOpen;
+    private object? reason;
+    private double reasonSince;
+
+    // What holds a vehicle that stands with its pedal down and nothing in its feelers.
+    private static readonly object Pressing = new();
 
     /// <summary>Set when the rescue was called; the pilot plans its route again once the vehicle has been moved.</summary>
     public bool RescueCalled { get; set; }
 
     /// <summary>
-    /// What to do now: the vehicle has stood for <paramref name="stoodFor"/> seconds, asking for
+    /// What to do now: the vehicle has stood for <paramref name="standingFor"/> seconds for the same reason (the same
+    /// thing in its feelers, or nothing there with the pedal down, see <see cref="Standing"/>), asking for
     /// <paramref name="accel"/> throttle, held by the pilot's own plan (a stop, the ferry) or not, with
     /// <paramref name="ahead"/> in its feelers; <paramref name="sinceCall"/> seconds after it last called for help.
     /// </summary>
-    public static RescueAction Decide(double stoodFor, float accel, bool holding, SceneObject? ahead, bool tankEmpty, double sinceCall)
+    public static RescueAction Decide(double standingFor, float accel, bool holding, SceneObject? ahead, bool tankEmpty, double sinceCall)
     {
         if (tankEmpty)
         {
@@ -58,11 +65,29 @@ public sealed class AutoRescue
         {
             return RescueAction.None;
         }
-        if (ahead is { Tag: CarAIController.RedLightTag } && stoodFor >= RedLightSeconds)
+        if (ahead is { Tag: CarAIController.RedLightTag } && standingFor >= RedLightSeconds)
         {
             return RescueAction.PassLight;
         }
-        return ahead is null && accel >= 0.5f && stoodFor >= StuckSeconds && sinceCall >= RescueAgain ? RescueAction.Rescue : RescueAction.None;
+        return ahead is null && accel >= 0.5f && standingFor >= StuckSeconds && sinceCall >= RescueAgain ? RescueAction.Rescue : RescueAction.None;
+    }
+
+    /// <summary>
+    /// Seconds at <paramref name="now"/> that the vehicle has stood (<paramref name="standing"/>) for one reason: the
+    /// same object in its feelers, or nothing there with the pedal down. A new reason starts the count again: a car
+    /// that waited a minute in front of it and then went is no reason to call the rescue the moment it has gone, and
+    /// a light does not count as out of order for the time spent in the queue before it. The pilot's own holds (a
+    /// stop, the ferry) and driving count nothing.
+    /// </summary>
+    public double Standing(double now, bool standing, bool holding, SceneObject? ahead, float accel)
+    {
+        var why = !standing || holding ? null : ahead ?? (accel >= 0.5f ? Pressing : null);
+        if (!ReferenceEquals(why, reason))
+        {
+            reason = why;
+            reasonSince = now;
+        }
+        return why is null ? 0 : now - reasonSince;
     }
 
     /// <summary>One frame of the trip; acts on <see cref="Decide"/> and returns the line to log, or null.</summary>
@@ -72,12 +97,8 @@ public sealed class AutoRescue
         CloseCardOnceItPaid(runtime);
         var now = runtime.Clock.GameTime;
         var tankEmpty = game.fuelSystem is { IsEmpty: true } && !fuelAsked;
-        // Standing counts from the end of the pilot's own last hold (waiting for the ferry, at a stop).
-        if (holding)
-        {
-            lastHeld = now;
-        }
-        switch (Decide(Math.Min(watch.StoodFor, now - lastHeld), last.Accel, holding, caution.Ahead, tankEmpty, now - lastCall))
+        var standingFor = Standing(now, watch.StoodFor > 0, holding, caution.Ahead, last.Accel);
+        switch (Decide(standingFor, last.Accel, holding, caution.Ahead, tankEmpty, now - lastCall))
         {
             case RescueAction.UnlimitedFuel:
                 fuelAsked = cardOpen = true;
@@ -87,10 +108,12 @@ public sealed class AutoRescue
                 lastCall = now;
                 cardOpen = RescueCalled = true;
                 game.TombolTeleport();
-                return $"The autopilot has not moved for {watch.StoodFor:F0} s {AutoWatch.Place(game.player!.Transform.Position)} with nothing in its way; it calls the rescue.";
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"The autopilot has pressed on for {standingFor:F0} s without moving {AutoWatch.Place(game.player!.Transform.Position)} with nothing in its way; it calls the rescue.");
             case RescueAction.PassLight:
                 caution.Ignore(caution.Ahead!);
-                return $"The red light ahead {AutoWatch.Place(caution.Ahead!.Transform.Position)} has not changed for {watch.StoodFor:F0} s; the autopilot takes it for out of order and goes on with care.";
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"The red light ahead {AutoWatch.Place(caution.Ahead!.Transform.Position)} has not changed for {standingFor:F0} s; the autopilot takes it for out of order and goes on with care.");
             default:
                 return null;
         }

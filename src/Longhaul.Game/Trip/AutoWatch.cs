@@ -87,7 +87,7 @@ public sealed class AutoWatch
         var d = distance.ToString("F1", CultureInfo.InvariantCulture);
         if (ahead.Tag == CarAIController.RedLightTag)
         {
-            return $"a red light {d} m ahead";
+            return ahead.Transform.Parent is { } state ? $"a red light ({Owners(state)}) {d} m ahead" : $"a red light {d} m ahead";
         }
         if (ahead.GetComponentInParent<CarAIController>() is not { } car)
         {
@@ -97,6 +97,9 @@ public sealed class AutoWatch
         return string.Create(CultureInfo.InvariantCulture,
             $"{what} {d} m ahead, {(car.tempStop ? "stopping" : "driving")} at {car.curMoveSpeed:F1} m/s, stood {car.waktuStop:F0} s, its feelers see {Sees(car)}");
     }
+
+    // Which light a red body belongs to: its state and the junction or crossing above it ("Perempatan 12/Merah2").
+    private static string Owners(Transform state) => state.Parent is { } junction ? $"{junction.Owner.Name}/{state.Owner.Name}" : state.Owner.Name;
 
     private static string Sees(CarAIController car) => car.Ahead switch
     {

@@ -27,16 +27,24 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>At most this many frames behind the loading screen step the new ground to rest (two do it).</summary>
+    public const int SettleSteps = 4;
+
     /// <summary>Milliseconds a frame behind the loading screen spends on bodies still to be built or removed.</summary>
     public const double SettleBudgetMilliseconds = 6;
 
     /// <summary>
-    /// Builds and removes the bodies a tile change left pending a few per frame, so that the first step after the
-    /// loading screen finds nothing left to do at once.
+    /// Builds and removes the bodies a tile change left pending a few per frame, then lets the new ground come to
+    /// rest in the broad phase a step a frame (steps that leave every body as it was), so that the first step after
+    /// the loading screen finds nothing left to do at once.
     /// </summary>
     private System.Collections.IEnumerator SettlePhysics()
     {
         while (!Runtime.Physics.SyncPending(SettleBudgetMilliseconds))
+        {
+            yield return null;
+        }
+        for (var step = 0; step < SettleSteps && Runtime.Physics.SettleStaticBodies(); step++)
         {
             yield return null;
         }
@@ -69,6 +77,11 @@ public sealed partial class GameManager
         }
     }
 
-    // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen.
-    protected override void OnDisable() => ResumeGameClock();
+    // Leaving the trip in the middle of a hold (the scene replaced) must not leave the next scene frozen, nor its
+    // queries blind to bodies still pending.
+    protected override void OnDisable()
+    {
+        ResumeGameClock();
+        Runtime.Physics.SpreadingPending = false;
+    }
 }

@@ -117,6 +117,7 @@ public sealed partial class GameManager
             Rotasi_Pintu_Bawah = PintuBawah?.LocalRotation ?? Quaternion.Identity;
         }
         TakeCabReferences();
+        StartSequence(LampsForTheHour());
     }
 
     /// <summary>Creates the stored vehicle at the spawn point; a number outside the list falls back to vehicle 0.</summary>

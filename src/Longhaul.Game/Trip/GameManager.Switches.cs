@@ -74,6 +74,17 @@ public sealed partial class GameManager
         Reting = lamp.Reting;
     }
 
+    // A trip that starts in the dark starts with its lamps on, as a driver sets off at night. It waits one frame for
+    // the day's clock to have set the sun.
+    private IEnumerator LampsForTheHour()
+    {
+        yield return null;
+        if (!isShowing && Ambience.NightLamps.Wanted(Runtime))
+        {
+            TombolLampuUtama();
+        }
+    }
+
     /// <summary>Main lamps on or off.</summary>
     public void TombolLampuUtama()
     {

@@ -35,6 +35,7 @@ public sealed partial class GameManager
             // fall through the world while the tile is built.
             Held? held = null;
             PauseGameClock();
+            Runtime.Physics.SpreadingPending = true;
             while (!async.IsDone)
             {
                 held ??= HoldStill(player);
@@ -42,6 +43,7 @@ public sealed partial class GameManager
                 yield return null;
             }
             yield return SettlePhysics();
+            Runtime.Physics.SpreadingPending = false;
             ResumeGameClock();
             Release(held);
             if (async.Failed)
@@ -122,17 +124,21 @@ public sealed partial class GameManager
         // old tile's end, must not pull it back.
         var focus = Runtime.Physics.Focus;
         Runtime.Physics.Focus = null;
+        // Nothing is seen under the screen: the camera's and the autopilot's rays must not build all the new
+        // tile's bodies in one frame.
+        Runtime.Physics.SpreadingPending = true;
         async = Runtime.Scenes.Load(nextScene, LoadMode.Add);
         while (!async.IsDone)
         {
             SetLoadingFill(async.Progress);
             yield return null;
         }
-        Release(held);
         if (async.Failed)
         {
             // Better to stay on the tile we have than to unload it and leave a black void.
             Runtime.Log.Error($"Terrain tile '{nextScene}' failed to load; staying on '{currentScene}'.");
+            Runtime.Physics.SpreadingPending = false;
+            Release(held);
             ResumeGameClock();
             Runtime.Physics.Focus = focus;
             FinishTileChange();
@@ -149,6 +155,8 @@ public sealed partial class GameManager
         CentrePhysicsOn(nextScene);
         yield return FinishStaging(nextScene);
         yield return SettlePhysics();
+        Runtime.Physics.SpreadingPending = false;
+        Release(held);
         ResumeGameClock();
         Runtime.Physics.Focus = focus;
         FinishTileChange();

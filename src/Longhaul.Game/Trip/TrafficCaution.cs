@@ -1,6 +1,7 @@
 using System.Numerics;
 using Longhaul.Engine;
 using Longhaul.Engine.Physics;
+using Longhaul.Game.Traffic;
 
 namespace Longhaul.Game.Trip;
 
@@ -74,7 +75,7 @@ public sealed class TrafficCaution
         for (var i = -1; i <= 1; i++)
         {
             var from = front + right * (i * halfWidth * 0.8f);
-            if (!physics.Raycast(from, forward, out var hit, reach, LayerMask, own, TriggerQuery.Collide) || Array.IndexOf(Tags, hit.Tag) < 0)
+            if (!Feel(from, forward, reach, out var hit) || Array.IndexOf(Tags, hit.Tag) < 0)
             {
                 continue;
             }
@@ -90,4 +91,36 @@ public sealed class TrafficCaution
         }
         return limit;
     }
+
+    // One feeler. A junction's red bar stands across the lanes of one approach and holds the traffic coming that way
+    // (its forward): turning across those lanes from another approach, the vehicle looks through it, or it would stop
+    // inside the junction in the path of the very traffic the bar holds, and wait there for ever with it.
+    private bool Feel(Vector3 from, Vector3 forward, float reach, out RaycastHit hit)
+    {
+        var found = false;
+        passed.Clear();
+        while (physics.Raycast(from, forward, out hit, reach, LayerMask, own, TriggerQuery.Collide))
+        {
+            if (hit.Tag == "LampuMerah" && passed.Count < 4 && HoldsOthers(hit.Object, forward))
+            {
+                passed.Add(hit.Collider);
+                own.Add(hit.Collider);
+                continue;
+            }
+            found = true;
+            break;
+        }
+        foreach (var c in passed)
+        {
+            own.Remove(c);
+        }
+        return found;
+    }
+
+    private readonly List<Collider> passed = new();
+
+    /// <summary>True for a junction's red bar that holds traffic heading against <paramref name="forward"/>, not the vehicle's own.</summary>
+    public static bool HoldsOthers(SceneObject bar, Vector3 forward) =>
+        (bar.GetComponentInParent<Perempatan>() is not null || bar.GetComponentInParent<Pertigaan>() is not null)
+        && Vector3.Dot(bar.Transform.Forward, forward) < 0;
 }

@@ -52,6 +52,56 @@ public sealed class TrafficTemplateTests
     }
 
     [Fact]
+    public void Traffic_lamps_glow_at_night_white_at_the_front_red_at_the_back_and_nothing_else_does()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true, Seed = 1 });
+        var templates = TrafficTemplates.Register(runtime);
+        var lamps = TrafficTemplates.DetailMaterial(runtime);
+        var glow = lamps.EmissionMap!;
+        foreach (var template in templates)
+        {
+            var car = runtime.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var (front, back, dark) = (0, 0, 0);
+            foreach (var r in car.GetComponentsInChildren<MeshRenderer>().Where(r => r.SharedMaterial == lamps))
+            {
+                var mesh = r.Mesh!;
+                for (var i = 0; i < mesh.VertexCount; i++)
+                {
+                    var c = glow.GetPixel(Math.Clamp((int)(mesh.Uvs[i].X * glow.Width), 0, glow.Width - 1), 0);
+                    if (c.R + c.G + c.B < 0.05f)
+                    {
+                        dark++;
+                    }
+                    else if (mesh.Positions[i].Z > 0)
+                    {
+                        Assert.True(c.G > 0.8f && c.B > 0.6f, $"{template.Name}: a front lamp glows {c}.");
+                        front++;
+                    }
+                    else
+                    {
+                        Assert.True(c.R > 0.9f && c.G < 0.2f, $"{template.Name}: a rear lamp glows {c} in {r.Owner.Name}.");
+                        back++;
+                    }
+                }
+            }
+            Assert.True(front > 0 && back > 0 && dark > 4 * (front + back), $"{template.Name}: {front} front, {back} rear glowing corners, {dark} dark.");
+        }
+
+        // The street lighting turns the glow up with the night and off by day.
+        var sun = runtime.CreateObject("Sun").AddComponent(new Light { Intensity = 1f });
+        runtime.Render.Sun = sun;
+        runtime.CreateObject("Street").AddComponent(new Longhaul.Game.Ambience.StreetLampLights { vehicleLamps = lamps });
+        var seen = new List<float>();
+        foreach (var intensity in new[] { 1f, 0.01f, 1f })
+        {
+            sun.Intensity = intensity;
+            runtime.RunFrame(1f / 60);
+            seen.Add(lamps.EmissionColor.R);
+        }
+        Assert.Equal([0f, 1f, 0f], seen);
+    }
+
+    [Fact]
     public void The_ninety_four_liveries_are_pictures_by_name_and_no_two_alike()
     {
         using var runtime = new Runtime(new RuntimeOptions { LogToConsole = false, InMemoryPreferences = true });

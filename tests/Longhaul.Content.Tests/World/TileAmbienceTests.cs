@@ -1,3 +1,4 @@
+using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine;
 using Longhaul.Engine.Render;
@@ -20,6 +21,13 @@ public class TileAmbienceTests
         }
         Assert.True(op.IsDone && !op.Failed, $"tile {tile} did not load");
         return (runtime, op.Scene!);
+    }
+
+    private static float Distance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+        return Vector2.Distance(p, a + ab * t);
     }
 
     private static List<T> All<T>(Scene scene) where T : class => scene.Roots.SelectMany(r => r.GetComponentsInChildren<T>(true)).ToList();
@@ -45,6 +53,16 @@ public class TileAmbienceTests
             var mover = w.GetComponent<WaypointMover>()!;
             // Waiting passengers take their seat's route when they start walking; everyone else has a route of their own.
             Assert.True(mover.penumpang ? !mover.Enabled && mover.tempatDuduk is >= 1 and <= 10 : mover.waypointsHolder is not null, w.Name);
+            // Nobody walks or rides over the level crossing, where the barriers come down.
+            if (mover.waypointsHolder is { } route && w is not PenumpangMover && WorldLayout.Default.Railway.Tile == n)
+            {
+                var points = route.waypoints.Select(p => new Vector2(p.Position.X, p.Position.Z)).ToList();
+                foreach (var c in WorldLayout.Default.Railway.Crossings)
+                {
+                    var centre = new Vector2(c.Centre.X, c.Centre.Z);
+                    Assert.All(points.Zip(points.Skip(1)), seg => Assert.True(Distance(centre, seg.First, seg.Second) > 20, $"{w.Name} walks over the level crossing"));
+                }
+            }
         }
         foreach (var a in animals)
         {
@@ -99,5 +117,48 @@ public class TileAmbienceTests
         Assert.Equal(["TutupPintu", "BukaPintu", "TutupPintuDepan", "BukaPintuBelakang"], route.Select(w => w.callFunction).Where(m => m.Length > 0 && m != "ferryHorn"));
         Assert.Equal(2, All<FerryCall>(scene).Count);
         Assert.Equal(0, ferry.Berth);
+    }
+
+    [Fact]
+    public void A_waving_flag_stands_beside_each_ferry_landings_road_near_the_water_and_one_rides_on_the_ferry()
+    {
+        var layout = WorldLayout.Default;
+        var (runtime, scene) = Load(layout.Ferry.Tile);
+        using var _ = runtime;
+        var flags = All<FlagAnimatedMesh>(scene);
+        Assert.All(flags, f => Assert.Equal(TileFlags.FrameCount, f.meshContainerFBX!.Transform.ChildCount));
+        var ferry = Assert.Single(All<FerryShuttle>(scene)).Owner;
+        Assert.Single(flags, f => f.Transform.IsChildOf(ferry.Transform));
+
+        foreach (var landing in new[] { layout.Ferry.A, layout.Ferry.B })
+        {
+            var road = layout.Road(landing.RoadId);
+            var berth = Geometry.Plan(landing.Berth.Position);
+            var head = Geometry.Plan(Vector2.Distance(Geometry.Plan(road.Centerline[^1]), berth) < Vector2.Distance(Geometry.Plan(road.Centerline[0]), berth)
+                ? road.Centerline[^1] : road.Centerline[0]);
+            // The pole's foot: beside the road (off its surface, within a few metres of its edge), near the pier head.
+            Assert.Single(flags, f =>
+            {
+                var foot = Geometry.Plan(f.Transform.Parent!.Position);
+                var off = Geometry.Project(road.Centerline, foot).Distance;
+                return Vector2.Distance(foot, head) < 20 && off > road.HalfWidth && off < road.HalfWidth + 4;
+            });
+        }
+    }
+
+    [Fact]
+    public void Waving_flags_stand_at_a_tiles_city_signs_and_two_at_each_fuel_station()
+    {
+        var layout = WorldLayout.Default;
+        const int tile = 1;
+        var (runtime, scene) = Load(tile);
+        using var _ = runtime;
+        var feet = All<FlagAnimatedMesh>(scene).Select(f => Geometry.Plan(f.Transform.Parent!.Position)).ToList();
+        var signs = layout.Signs.Where(g => g.Tile == tile).ToList();
+        var fuel = layout.Stops.Where(t => t.Tile == tile && t.Kind == StopKind.Fuel).ToList();
+        Assert.NotEmpty(signs);
+        Assert.NotEmpty(fuel);
+        Assert.All(signs, g => Assert.Single(feet, p => Vector2.Distance(p, Geometry.Plan(g.Place.Position)) < 2));
+        Assert.All(fuel, t => Assert.Equal(2, feet.Count(p => Geometry.InsideBox(p, Geometry.Plan(t.Pad.Centre), t.Pad.Yaw, t.Pad.HalfRight, t.Pad.HalfForward))));
     }
 }

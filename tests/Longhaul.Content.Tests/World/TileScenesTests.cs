@@ -139,6 +139,22 @@ public class TileScenesTests
         Assert.Equal("Merah1", junction.GetChild(0)!.Name);
         Assert.Equal("Hijau1", junction.GetChild(1)!.Name);
         Assert.Contains(Walk(junction), o => o.Tag == "LampuMerah");
+        // Every lit lamp stands out of its head's face towards the drivers its stop bar holds (the bar's forward is
+        // their way into the junction): seen from the stop line, not from inside the junction.
+        foreach (var j in left.Transform.Children.Concat(right.Transform.Children).Select(t => t.Owner))
+        {
+            for (var k = 1; j.Transform.Children.Any(c => c.Owner.Name == "Merah" + k); k++)
+            {
+                SceneObject Child(SceneObject o, string name) => o.Transform.Children.Single(c => c.Owner.Name == name).Owner;
+                var inward = Child(Child(j, "Merah" + k), "Stop").Transform.Forward;
+                var head = Child(Child(j, "Signal " + k), "Head").Transform.Position;
+                foreach (var state in new[] { "Merah" + k, "Hijau" + k })
+                {
+                    var lamp = Child(Child(j, state), "Lamp").Transform.Position;
+                    Assert.True(System.Numerics.Vector3.Dot(lamp - head, inward) < -0.1f, $"{j.Name} {state}: lamp {System.Numerics.Vector3.Dot(lamp - head, inward):F2} m along the way in from its head");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -48,6 +48,30 @@ public class DayNightWindowTests
     }
 
     [WindowFact]
+    public void The_evening_sky_is_warm()
+    {
+        // Ten minutes before six in the evening, from behind the vehicle: the sky over the houses glows orange-red,
+        // where at noon it is blue.
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "17.8", "--camera", "follow");
+        foreach (var (x, y) in new[] { (300, 200), (1000, 200) })
+        {
+            var (r, g, b) = shot.Around(x, 720 - y);
+            Assert.True(r > b + 0.12f && r > g + 0.08f, $"The evening sky at ({x}, {y}) is not warm: {(r, g, b)}.");
+        }
+    }
+
+    [WindowFact]
+    public void At_midnight_the_head_lamps_light_the_road_ahead_of_the_cab()
+    {
+        // A trip that starts in the dark sets off with its lamps on.
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "0", "--camera", "driver");
+        // Just over the dashboard, in the middle: the road in the dipped beams; to the right, the road beside them.
+        var beam = Luminance(shot.Around(620, 720 - 455, 5));
+        var beside = Luminance(shot.Around(800, 720 - 460, 5));
+        Assert.True(beam > 0.4f && beam > beside * 3, $"The head lamps do not light the road at midnight: {beam:0.000} in the beams, {beside:0.000} beside them.");
+    }
+
+    [WindowFact]
     public void The_ground_beside_the_vehicle_is_darker_than_the_road_farther_out()
     {
         // The orbit view at the start looks at the vehicle's side from a few metres off.
@@ -83,6 +107,15 @@ public class DayNightWindowTests
         var road = shot.Around(470, 720 - 268);
         Assert.True(sky.B > sky.R && Luminance(sky) > 0.5f, $"No sky at the top of the left mirror: {sky}.");
         Assert.True(Luminance(road) < Luminance(sky) - 0.1f, $"No road under the sky in the left mirror: road {road}, sky {sky}.");
+        // Each mirror looks back along the vehicle's own flank, which fills its inner edge (the right edge of the left
+        // mirror, the left edge of the right one) while the outer edge shows the sky behind. A mirror looking ahead, or
+        // one not flipped, would show the body at the outer edge or not at all.
+        foreach (var (inner, outer) in new[] { (600, 500), (680, 760) })
+        {
+            var flank = Luminance(shot.Around(inner, 720 - 190));
+            var open = Luminance(shot.Around(outer, 720 - 170));
+            Assert.True(flank < 0.25f && open > flank + 0.3f, $"No flank of the vehicle at the mirror's inner edge (x {inner}): {flank:0.000}, sky at its outer edge {open:0.000}.");
+        }
 
         // The minimap's picture (at the right) shows the route line ahead of the player: its cyan, somewhere up its middle.
         var cyan = 0;

@@ -57,6 +57,43 @@ public class FindTests
     }
 
     [Fact]
+    public void Tag_lists_keep_creation_order_through_many_retags_and_removals()
+    {
+        using var test = new TestRuntime();
+        var rt = test.Runtime;
+        var cars = Enumerable.Range(0, 400).Select(i => rt.CreateObject("Car " + i)).ToList();
+        cars.ForEach(c => c.Tag = "Car");
+        var expected = new List<SceneObject>(cars);
+        // Rounds of taking objects out (retagged or destroyed) and putting some back, so that the list's gaps are
+        // closed up more than once in between.
+        var random = new Random(3);
+        for (var round = 0; round < 6; round++)
+        {
+            foreach (var car in expected.Where(_ => random.Next(3) == 0).ToList())
+            {
+                expected.Remove(car);
+                if (random.Next(2) == 0)
+                {
+                    car.Tag = "Truck";
+                }
+                else
+                {
+                    rt.Objects.DestroyNow(car);
+                }
+            }
+            Assert.Equal(expected, rt.Objects.FindAllWithTag("Car"));
+            foreach (var truck in rt.Objects.FindAllWithTag("Truck").Where(_ => random.Next(2) == 0))
+            {
+                // Back to the end of the list: creation order counts only while the tag is kept.
+                truck.Tag = "Car";
+                expected.Add(truck);
+            }
+            Assert.Equal(expected, rt.Objects.FindAllWithTag("Car"));
+        }
+        Assert.Same(expected[0], rt.Objects.FindWithTag("Car"));
+    }
+
+    [Fact]
     public void Every_object_has_its_own_id_and_a_layer_in_range()
     {
         using var test = new TestRuntime();

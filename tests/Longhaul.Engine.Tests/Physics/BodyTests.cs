@@ -6,6 +6,40 @@ namespace Longhaul.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
+    public void New_ground_comes_to_rest_in_the_broad_phase_and_nothing_of_the_game_moves_meanwhile()
+    {
+        using var scene = new PhysicsScene();
+        var physics = scene.Physics;
+        var start = new Vector3(0, 5, 0);
+        var box = scene.Box(start, Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(3, 0, 0);
+        var still = scene.Box(new Vector3(10, 0.5f, 0), Vector3.One, kinematic: true);
+        scene.MeshGround(Vector3.Zero, 80, 40);
+        while (!physics.SyncPending(1000))
+        {
+        }
+        // The ground's 3200 triangles enter the broad phase as moving.
+        Assert.True(physics.MovingShapeCount > 3200);
+        var settled = 0;
+        while (settled < 5 && physics.SettleStaticBodies())
+        {
+            settled++;
+        }
+        Assert.InRange(settled, 1, 3);
+        // Only the two boxes' shapes are left moving, and neither box has moved or changed its speed.
+        Assert.True(physics.MovingShapeCount <= 2, $"{physics.MovingShapeCount} shapes still moving");
+        Assert.Equal(0, physics.StepCount);
+        Assert.Equal(start, physics.LocalObjectPosition(rb));
+        Assert.Equal(new Vector3(3, 0, 0), rb.Velocity);
+        Assert.Equal(new Vector3(10, 0.5f, 0), still.Transform.Position);
+        // The first step after it moves the box as any step would.
+        scene.Steps(1);
+        Assert.Equal(3 * PhysicsScene.Step, box.Transform.Position.X, 3);
+        Assert.True(box.Transform.Position.Y < start.Y);
+    }
+
+    [Fact]
     public void A_box_falls_onto_the_ground_and_its_transform_follows()
     {
         using var s = new PhysicsScene();

@@ -80,6 +80,24 @@ public class QueryTests
     }
 
     [Fact]
+    public void While_a_loading_screen_spreads_the_bodies_a_ray_sees_those_built_so_far()
+    {
+        using var s = new PhysicsScene();
+        var down = -Vector3.UnitY;
+        s.MeshGround(Vector3.Zero, 20, 4);
+        s.Physics.SpreadingPending = true;
+        Assert.False(s.Physics.Raycast(new Vector3(0, 10, 0), down, out _, 20));
+        while (!s.Physics.SyncPending(1000))
+        {
+        }
+        Assert.True(s.Physics.Raycast(new Vector3(0, 10, 0), down, out _, 20));
+        // Without a screen spreading them, a ray builds what is pending first.
+        s.Physics.SpreadingPending = false;
+        s.MeshGround(new Vector3(100, 0, 0), 20, 4);
+        Assert.True(s.Physics.Raycast(new Vector3(100, 10, 0), down, out _, 20));
+    }
+
+    [Fact]
     public void Ray_casts_stop_at_the_maximum_distance_and_skip_the_ignored_and_the_collider_they_start_in()
     {
         using var s = Wall(out var near, out var far, out _);

@@ -88,6 +88,30 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
+    public void ALoadPaintsTheNextCardsPictureOnAWorkerOnceAndTheCardTakesThatOne()
+    {
+        var painted = new System.Collections.Concurrent.ConcurrentQueue<(string Name, int Thread)>();
+        runtime.Assets.RegisterPrefix("Poster/", name =>
+        {
+            painted.Enqueue((name, Environment.CurrentManagedThreadId));
+            return new Longhaul.Engine.Render.Texture(1, 1, new byte[4]);
+        });
+        var ads = new Advertising(runtime, new HouseAds(runtime, [new HouseAdCard("A", "line", "Poster/A"), new HouseAdCard("B", "line", "Poster/B")]));
+        var ad = ads.CreateInterstitial("interstitial");
+        ad.Load(new AdRequest());
+        Run(1);
+        Assert.True(ad.IsLoaded);
+        Assert.True(SpinWait.SpinUntil(() => !painted.IsEmpty, 5000));
+        var picture = runtime.Assets.Load<Longhaul.Engine.Render.Texture>("Poster/A");
+        Assert.True(ad.Show());
+        Assert.Same(picture, runtime.Assets.Load<Longhaul.Engine.Render.Texture>("Poster/A"));
+        // Only the card that shows next, painted once and not on the main thread.
+        var (name, thread) = Assert.Single(painted);
+        Assert.Equal("Poster/A", name);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+    }
+
+    [Fact]
     public void WithoutCardsALoadFails()
     {
         var (ads, _) = House(cards: 0);

@@ -27,4 +27,18 @@ public sealed class NightLampsTests
         }
         Assert.Equal([false, false, true, true, true, false, false], seen);
     }
+
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(0.1f, true)]
+    public void A_trip_that_starts_in_the_dark_starts_with_its_lamps_on(float sunIntensity, bool lit)
+    {
+        using var trip = new TripScene();
+        trip.Runtime.Render.Sun = trip.Runtime.CreateObject("Sun").AddComponent(new Light { Intensity = sunIntensity });
+        trip.Start();
+        trip.RunFrames(3);
+
+        Assert.Equal(lit, trip.Game.isShowing);
+        Assert.Equal(lit, trip.Game.LampuNyalaDepan!.ActiveSelf);
+    }
 }

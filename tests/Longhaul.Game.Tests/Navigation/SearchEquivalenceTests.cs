@@ -55,6 +55,22 @@ public sealed class SearchEquivalenceTests
         }
     }
 
+    [Fact]
+    public void SearchDistanceIsTheVectorDistanceToTheLastBit()
+    {
+        // The search sums the squares itself; any other order of the sum rounds differently now and then, and a cost
+        // one bit off can break a tie the other way.
+        var random = new Random(5);
+        float Any(float reach) => (float)((random.NextDouble() * 2 - 1) * reach);
+        for (var i = 0; i < 200_000; i++)
+        {
+            var reach = i % 3 == 0 ? 50_000f : i % 3 == 1 ? 500f : 3f;
+            var a = new Vector3(Any(reach), Any(reach / 10), Any(reach));
+            var b = new Vector3(Any(reach), Any(reach / 10), Any(reach));
+            Assert.Equal(BitConverter.SingleToInt32Bits(Vector3.Distance(a, b)), BitConverter.SingleToInt32Bits(Graphway.Distance(a, b)));
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

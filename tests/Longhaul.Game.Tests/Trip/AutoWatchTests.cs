@@ -79,6 +79,11 @@ public sealed class AutoWatchTests
 
         Assert.Equal("nothing ahead", AutoWatch.Describe(null, 0));
         Assert.Equal("a red light 3.5 m ahead", AutoWatch.Describe(light, 3.46f));
+        var junction = world.Runtime.CreateObject("Pertigaan 96");
+        var state = world.Runtime.CreateObject("Merah2");
+        state.Transform.SetParent(junction.Transform);
+        light.Transform.SetParent(state.Transform);
+        Assert.Equal("a red light (Pertigaan 96/Merah2) 0.3 m ahead", AutoWatch.Describe(light, 0.3f));
         Assert.Equal("traffic car 'Car3' 7.0 m ahead, stopping at 0.0 m/s, stood 5 s, its feelers see a red light", AutoWatch.Describe(car, 7));
         Assert.Equal("'Ground' (tag Untagged) 2.0 m ahead", AutoWatch.Describe(world.Runtime.Objects.Find("Ground"), 2));
     }
@@ -108,5 +113,44 @@ public sealed class AutoRescueTests
             seen.Tag = ahead;
         }
         Assert.Equal(expected, AutoRescue.Decide(stood, accel, holding, seen, empty, sinceCall));
+    }
+
+    // The stand is counted for each reason afresh. Frames of 1/60 s; each leg is (seconds, standing, own hold, ahead, throttle).
+    [Fact]
+    public void A_stand_counts_for_one_reason_at_a_time_so_a_car_that_leaves_after_a_minute_brings_no_rescue()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { InMemoryPreferences = true, LogToConsole = false });
+        var car = runtime.CreateObject("Car");
+        car.Tag = "Car";
+        var red = runtime.CreateObject("Red");
+        red.Tag = CarAIController.RedLightTag;
+        (double At, RescueAction Action)? Run(params (double Seconds, bool Standing, bool Holding, SceneObject? Ahead, float Accel)[] legs)
+        {
+            var rescue = new AutoRescue();
+            var now = 0.0;
+            foreach (var (seconds, standing, holding, ahead, accel) in legs)
+            {
+                for (var end = now + seconds; now < end - 1e-9; now += 1.0 / 60)
+                {
+                    var action = AutoRescue.Decide(rescue.Standing(now, standing, holding, ahead, accel), accel, holding, ahead, false, 1e9);
+                    if (action != RescueAction.None)
+                    {
+                        return (now, action);
+                    }
+                }
+            }
+            return null;
+        }
+        // 59 s behind a car that waits for the vehicle, then it goes: pressing on with nothing ahead starts a new count.
+        var pressed = Run((59, true, false, car, 0), (90, true, false, null, 1));
+        Assert.Equal(RescueAction.Rescue, pressed?.Action);
+        Assert.InRange(pressed!.Value.At, 118.9, 119.1);
+        // A queue of 100 s before a light: the light counts as out of order 120 s after it came into view.
+        var light = Run((100, true, false, car, 0), (150, true, false, red, 0));
+        Assert.Equal(RescueAction.PassLight, light?.Action);
+        Assert.InRange(light!.Value.At, 219.9, 220.1);
+        // Moving a little, or the pilot's own hold, starts the count again.
+        Assert.Null(Run((50, true, false, null, 1), (1, false, false, null, 1), (50, true, false, null, 1)));
+        Assert.Null(Run((50, true, false, red, 0), (1, true, true, red, 0), (110, true, false, red, 0)));
     }
 }

@@ -3,6 +3,7 @@ using Longhaul.Engine;
 using Longhaul.Engine.Physics;
 using Longhaul.Game.Ambience;
 using Longhaul.Game.Trip;
+using Longhaul.Game.Vehicle;
 
 namespace Longhaul.Game.Tests.Trip;
 
@@ -175,24 +176,78 @@ public class StopJobTests
     }
 
     [Fact]
-    public void The_autopilot_boards_waiting_passengers_and_takes_the_fare_once_in_a_wallet_held_for_the_run()
+    public void The_autopilot_takes_the_fare_once_in_a_wallet_held_for_the_run()
     {
         using var trip = Started();
         trip.Prefs.SetInt("Currency", 1000);
         AutoStops.HoldWallet(trip.Runtime);
         Keuangan.LoadCurrency();
-        var buttons = trip.AddContextButtons();
-        var (marker, group) = Stop(trip, "Penumpang", "Passenger 1");
-        var passengers = trip.Player.GetComponent<PenumpangManager>()!;
-        passengers.Penumpang = true; passengers.Tanda = marker; passengers.Barang = group; passengers.daftarPenumpang = [group.GetChild(0)!];
-        trip.RunFrames(1);
-        AutoStops.Serve(trip.Game);
-        Assert.True(group.GetChild(0)!.GetComponent<WaypointMover>()!.Enabled);
-        Assert.Equal(-10, marker.Transform.Position.Y, 3);
         AutoStops.TakeFare(trip.Game);
         AutoStops.TakeFare(trip.Game);
         Assert.Equal(1000 + trip.Game.TotalGaji, Keuangan.currency);
         Assert.True(trip.Prefs.IsOverridden("Currency"));
+    }
+
+    // What the autopilot does at a stop it stands at: a bus boards and carries no cargo, a truck loads once and
+    // takes no passengers, any vehicle refuels below the threshold; nothing while it rolls; each button pressed once,
+    // though the detector's flag stays up until the next physics step after the marker sank. A bus that has taken
+    // on as many passengers as it has seats calls at no more passenger stops.
+    [Theory]
+    [InlineData("Penumpang", true, 1.0f, 0f, true, 3)]
+    [InlineData("Penumpang", true, 1.0f, 0f, true, AutoStops.Seats)]
+    [InlineData("Penumpang", true, 1.0f, 3f, false, 3)]
+    [InlineData("Penumpang", false, 1.0f, 0f, false, 3)]
+    [InlineData("POM", false, 0.4f, 0f, true, 0)]
+    [InlineData("POM", true, 0.7f, 0f, false, 0)]
+    [InlineData("Pickup", false, 1.0f, 0f, true, 0)]
+    [InlineData("Pickup", true, 1.0f, 0f, false, 0)]
+    public void The_autopilot_works_a_stops_button_once_when_it_wants_what_the_stop_offers(string tag, bool bus, float tank, float speed, bool pressed, int waiting)
+    {
+        using var trip = Started();
+        trip.Prefs.SetInt("Currency", 1000);
+        Keuangan.LoadCurrency();
+        trip.AddContextButtons();
+        if (bus)
+        {
+            trip.Runtime.Scenes.Get("Play")!.Create("Waypoint", trip.Player).AddComponent(new WaypointManager());
+        }
+        var fuel = trip.Runtime.Scenes.Get("Play")!.Create("Fuel").AddComponent(new FuelSystem());
+        trip.Game.fuelSystem = fuel;
+        var (marker, job) = Stop(trip, tag, [.. Enumerable.Range(1, waiting).Select(i => $"Passenger {i}")]);
+        switch (tag)
+        {
+            case "Penumpang":
+                var passengers = trip.Player.GetComponent<PenumpangManager>()!;
+                passengers.Penumpang = true; passengers.Tanda = marker; passengers.Barang = job; passengers.daftarPenumpang = [.. Enumerable.Range(0, waiting).Select(i => job.GetChild(i)!)];
+                break;
+            case "POM":
+                var pump = trip.Player.GetComponent<FuelManager>()!;
+                pump.FuelPump = true; pump.Tanda = marker;
+                break;
+            default:
+                var pickup = trip.Player.GetComponent<PickupManager>()!;
+                pickup.Pickup = true; pickup.Tanda = marker; pickup.Barang = job;
+                break;
+        }
+        trip.RunFrames(1);
+        fuel.current = fuel.kapasitas * tank;
+        var stops = new AutoStops();
+        for (var i = 0; i < 2; i++)
+        {
+            stops.Serve(trip.Game, speed);
+            trip.Game.Tanda = marker;
+        }
+        Assert.Equal(pressed ? -10 : 0, marker.Transform.Position.Y, 3);
+        if (tag == "Penumpang")
+        {
+            Assert.Equal(pressed, job.GetChild(0)!.GetComponent<WaypointMover>()!.Enabled);
+            Assert.Equal(pressed ? waiting : 0, stops.Boarded);
+            Assert.Equal(bus && stops.Boarded < AutoStops.Seats, stops.Wants(trip.Game, StopJob.Passengers));
+        }
+        if (tag == "Pickup")
+        {
+            Assert.Equal(pressed, stops.Loaded);
+        }
     }
 
     [Fact]
