@@ -2,7 +2,8 @@
 """Frame-time table of the windowed autopilot trip.
 
 Runs the trip (the stored route, city 1 to city 2 by default) in the game window under Xvfb, pinned to a set of
-cores and at one quality level, and prints one table: frame time median / p95 / p99, draw calls and vertices,
+cores and at one quality level, and prints one table: frame time median / p95 / p99, the CPU time the game's process
+(its rasteriser threads included) spends per frame, draw calls and vertices,
 the frames around each tile change (longest frame, frames over 33 ms, main-thread total, full collections) and the
 machine's load average while the run lasted.
 
@@ -34,10 +35,39 @@ def percentile(sorted_values, q):
     return sorted_values[i]
 
 
-def sample_load(stop, samples):
+def game_pid(marker):
+    """The game's process: the one whose command line holds the run's own frame-log path."""
+    for entry in os.listdir("/proc"):
+        if not entry.isdigit():
+            continue
+        try:
+            with open(f"/proc/{entry}/cmdline", "rb") as f:
+                parts = f.read().split(b"\0")
+        except OSError:
+            continue
+        if parts and parts[0].endswith(b"dotnet") and marker.encode() in parts:
+            return int(entry)
+    return None
+
+
+def cpu_seconds(pid):
+    """User and system time of every thread of a process (the rasteriser's threads included), seconds."""
+    try:
+        with open(f"/proc/{pid}/stat") as f:
+            fields = f.read().rsplit(")", 1)[1].split()
+    except OSError:
+        return None
+    return (int(fields[11]) + int(fields[12])) / os.sysconf("SC_CLK_TCK")
+
+
+def sample_load(stop, samples, cpu, marker):
+    pid = None
     while not stop.is_set():
         with open("/proc/loadavg") as f:
             samples.append(float(f.read().split()[0]))
+        pid = pid or game_pid(marker)
+        if pid and (used := cpu_seconds(pid)) is not None:
+            cpu.append((time.time(), used))
         stop.wait(2.0)
 
 
@@ -59,9 +89,9 @@ def run_once(args, workdir, index):
         command += ["--time", str(args.time)]
     if args.antialiasing:
         command += ["--antialiasing", args.antialiasing]
-    loads = []
+    loads, cpu = [], []
     stop = threading.Event()
-    sampler = threading.Thread(target=sample_load, args=(stop, loads), daemon=True)
+    sampler = threading.Thread(target=sample_load, args=(stop, loads, cpu, log), daemon=True)
     sampler.start()
     started = time.time()
     result = subprocess.run(command, capture_output=True, text=True)
@@ -73,7 +103,7 @@ def run_once(args, workdir, index):
         raise SystemExit(f"run {index} failed with exit code {result.returncode}")
     with open(log) as f:
         rows = [{k: float(v) for k, v in row.items()} for row in csv.DictReader(f)]
-    return rows, loads, finish, time.time() - started
+    return rows, loads, finish, time.time() - started, cpu
 
 
 def tile_changes(rows):
@@ -99,7 +129,31 @@ def where(row):
     return f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
 
 
-def summarise(rows, loads, finish, wall):
+def cpu_per_frame(rows, cpu, first):
+    """
+    CPU time of the game's process per frame while driving (from the frame `first` on), all its threads together: the
+    work the frames cost, which a busy machine stretches out in time far less than the frame times themselves.
+    The samples are matched to frames counting back from the run's end (the last sample is taken just before the exit).
+    """
+    if len(cpu) < 3:
+        return 0.0
+    end = cpu[-1][0]
+    # Seconds before the end at which each frame ended.
+    back, ends = 0.0, []
+    for row in reversed(rows):
+        ends.append(back)
+        back += row["frame_ms"] / 1000.0
+    ends.reverse()
+    drive_start = end - ends[min(first, len(rows) - 1)]
+    window = [(t, c) for t, c in cpu if t >= drive_start]
+    if len(window) < 2:
+        return 0.0
+    (t0, c0), (t1, c1) = window[0], window[-1]
+    frames = sum(1 for e in ends[first:] if end - t1 <= e < end - t0 and e >= 0)
+    return (c1 - c0) * 1000.0 / frames if frames else 0.0
+
+
+def summarise(rows, loads, finish, wall, cpu):
     spans = tile_changes(rows)
     # The first span is the start of the trip (the first tile, behind the loading screen): not a tile change.
     first_end = spans[0][1] + AFTER_LOAD_FRAMES if spans else 30
@@ -117,6 +171,7 @@ def summarise(rows, loads, finish, wall):
         "load_min": min(loads, default=0.0),
         "load_max": max(loads, default=0.0),
         "load_mean": statistics.mean(loads) if loads else 0.0,
+        "cpu": cpu_per_frame(rows, cpu, first_end),
         "finish": finish,
         "wall": wall,
         "changes": [],
@@ -167,16 +222,17 @@ def main():
         raise SystemExit(f"{args.game} is missing: build in Release first (or pass --build)")
     workdir = args.keep or tempfile.mkdtemp(prefix="frametime-")
     os.makedirs(workdir, exist_ok=True)
-    print(f"| run | level | cores | median ms | p95 ms | p99 ms | draw calls (max) | vertices (max) | load avg min–max |"
-          f" trip |")
-    print("|---|---|---|---|---|---|---|---|---|---|")
+    print(f"| run | level | cores | median ms | p95 ms | p99 ms | CPU ms/frame | draw calls (max) | vertices (max) |"
+          f" load avg min–max | trip |")
+    print("|---|---|---|---|---|---|---|---|---|---|---|")
     results = []
     for i in range(args.runs):
-        rows, loads, finish, wall = run_once(args, workdir, i)
-        s = summarise(rows, loads, finish, wall)
+        rows, loads, finish, wall, cpu = run_once(args, workdir, i)
+        s = summarise(rows, loads, finish, wall, cpu)
         results.append(s)
         trip = finish.replace("finish: ", "")
         print(f"| {args.label}{i + 1} | {args.quality} | {args.cores} | {s['median']:.2f} | {s['p95']:.2f} | {s['p99']:.2f} |"
+              f" {s['cpu']:.1f} |"
               f" {s['draws']:.0f} ({s['draws_max']:.0f}) | {s['verts'] / 1000:.1f}k ({s['verts_max'] / 1000:.1f}k) |"
               f" {s['load_min']:.1f}–{s['load_max']:.1f} | {trip}; {s['frames']} frames, {s['wall']:.0f} s |", flush=True)
     print()

@@ -1006,6 +1006,14 @@ internal sealed class TileGeometry
 
     // ---- trees ----
 
+    /// <summary>How far round a ferry's berth the quay is kept clear of trees: the ferry, its lowered door and the road onto it.</summary>
+    public const float QuayClear = 45;
+
+    // True on the quay of either ferry landing.
+    private static bool OnQuay(WorldLayout layout, Vector2 p) =>
+        Vector2.Distance(p, Geometry.Plan(layout.Ferry.A.Berth.Position)) < QuayClear
+        || Vector2.Distance(p, Geometry.Plan(layout.Ferry.B.Berth.Position)) < QuayClear;
+
     private static void Trees(Context c, ConcurrentBag<PropPlacement> into)
     {
         const float cell = 16f;
@@ -1035,7 +1043,7 @@ internal sealed class TileGeometry
                     continue;
                 }
                 var h = c.Terrain.Height(x, z);
-                if (h < 1.8f)
+                if (h < 1.8f || OnQuay(c.Layout, p))
                 {
                     continue;
                 }

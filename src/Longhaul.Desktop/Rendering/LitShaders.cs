@@ -45,6 +45,9 @@ internal sealed class LitShaders : IDisposable
     internal float FogDensity;
     internal int Stamp => stamp;
 
+    /// <summary>Whether surfaces with a detail map show its grain (the quality level's <see cref="QualityProfile.SurfaceDetail"/>).</summary>
+    internal bool SurfaceDetail = true;
+
     /// <summary>The sun's shadow map when this frame has one (surfaces that take light sample it), else null.</summary>
     internal ShadowMap? Shadow;
 
@@ -102,7 +105,7 @@ internal sealed class LitShaders : IDisposable
             {
                 features |= LitFeatures.Fog;
             }
-            if (m.GetTexture(EMaterial.DetailMapProperty) is not null)
+            if (SurfaceDetail && m.GetTexture(EMaterial.DetailMapProperty) is not null)
             {
                 features |= LitFeatures.Detail;
             }

@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader sky;
     private readonly int skyInvViewProj, skyTop, skyHorizon, skyGround, skyExposure, skySunDir, skySunColor;
     private readonly Shader fxaa;
+    private readonly Shader nearPlane;
     private readonly int fxaaTexel;
     private RenderTexture2D sceneTarget;
     private readonly List<(StaticBatch Batch, float Distance)> staticOrder = new();
@@ -75,6 +76,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         skySunColor = Raylib.GetShaderLocation(sky, "sunColor");
         fxaa = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.FxaaFragment);
         fxaaTexel = Raylib.GetShaderLocation(fxaa, "texel");
+        nearPlane = Raylib.LoadShaderFromMemory(ShaderSources.NearPlaneVertex, ShaderSources.NearPlaneFragment);
         if (!Raylib.IsShaderValid(fxaa))
         {
             runtime.Log.Warning("The FXAA shader did not compile; edges are not smoothed.");
@@ -114,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.Refresh();
         merges.NextFrame();
         lit.Shadow = null;
+        lit.SurfaceDetail = runtime.Render.Quality.SurfaceDetail;
         if (cameraCopy.Count > 0)
         {
             texts.Prepare(runtime.Render.Texts);
@@ -250,6 +253,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 break;
         }
 
+        if (target is null)
+        {
+            HideOpaqueAreas(x, y, w, h, scale);
+        }
+
         Begin3D(view, proj);
         Rlgl.SetCullFace(cam.Mirrored ? RlCullBack : RlCullFront);
         var camPos = cam.Transform.Position;
@@ -279,6 +287,40 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
+    }
+
+    // The parts of the screen that opaque interface elements hide go into the depth buffer at the near plane first:
+    // the depth test then turns the world away there before a pixel of it is shaded.
+    private void HideOpaqueAreas(int x, int y, int w, int h, float scale)
+    {
+        var areas = runtime.Render.OpaqueAreas;
+        if (areas.Count == 0 || !Raylib.IsShaderValid(nearPlane))
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Raylib.BeginShaderMode(nearPlane);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var a in areas)
+        {
+            float x0 = (a.XMin * scale - x) / w * 2f - 1f, x1 = (a.XMax * scale - x) / w * 2f - 1f;
+            float y0 = (a.YMin * scale - y) / h * 2f - 1f, y1 = (a.YMax * scale - y) / h * 2f - 1f;
+            Rlgl.Vertex3f(x0, y0, 0);
+            Rlgl.Vertex3f(x1, y0, 0);
+            Rlgl.Vertex3f(x1, y1, 0);
+            Rlgl.Vertex3f(x0, y1, 0);
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        DrawCalls++;
     }
 
     private static void Clear(EColor c)
@@ -753,6 +795,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Raylib.UnloadShader(sky);
         Raylib.UnloadShader(fxaa);
+        Raylib.UnloadShader(nearPlane);
         if (sceneTarget.Id != 0)
         {
             Raylib.UnloadRenderTexture(sceneTarget);

@@ -211,6 +211,28 @@ internal static class ShaderSources
         }
         """;
 
+    // Rectangles given in the viewport's own -1 … 1 units, laid on the near plane (depth only: colour writes are off).
+    public const string NearPlaneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, -1.0, 1.0);
+        }
+        """;
+
+    public const string NearPlaneFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(0.0);
+        }
+        """;
+
     // raylib's own 2D vertex stage, for the full-screen filter.
     public const string ScreenVertex = """
         #version 330

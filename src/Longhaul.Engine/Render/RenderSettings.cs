@@ -149,7 +149,7 @@ public sealed class RenderSettings : IFrameSystem
     public bool CamerasToDraw(List<Camera> into)
     {
         into.Clear();
-        var covered = runtime.UI.IsScreenCovered(shownAboveCover);
+        var covered = runtime.UI.IsScreenCovered(shownAboveCover, opaqueAreas);
         var frame = runtime.Clock.FrameCount;
         foreach (var c in Cameras)
         {
@@ -165,6 +165,13 @@ public sealed class RenderSettings : IFrameSystem
     }
 
     private readonly HashSet<Texture> shownAboveCover = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Rect> opaqueAreas = new();
+
+    /// <summary>
+    /// The parts of the screen (pixels from the bottom-left) that opaque interface elements hide, as found by the last
+    /// <see cref="CamerasToDraw"/>: the cameras drawing to the screen need not shade the world there.
+    /// </summary>
+    public IReadOnlyList<Rect> OpaqueAreas => opaqueAreas;
 
     /// <summary>The main camera: the first enabled camera tagged "MainCamera", else the deepest one drawing to the screen.</summary>
     public Camera? MainCamera

@@ -207,8 +207,11 @@ public sealed class CarAIController : Component
         }
     }
 
+    // A junction's red bar that holds the traffic coming the other way (met while crossing that approach's lanes)
+    // counts as nothing seen, as it does for the autopilot: a car stopping for it stands inside the junction.
     private bool Feel(Vector3 from, Vector3 direction, out RaycastHit hit) =>
-        Runtime.Physics.Raycast(from, direction, out hit, FeelerLength, Layers.All, own, TriggerQuery.Collide);
+        Runtime.Physics.Raycast(from, direction, out hit, FeelerLength, Layers.All, own, TriggerQuery.Collide)
+        && !(hit.Tag == RedLightTag && Longhaul.Game.Trip.TrafficCaution.HoldsOthers(hit.Object, direction));
 
     /// <summary>What a feeler's hit means: stop for a red light always, for a vehicle close ahead or slower than this car.</summary>
     internal bool StopFor(string tag, float distance, Rigidbody? other, bool current)

@@ -48,6 +48,19 @@ public class DayNightWindowTests
     }
 
     [WindowFact]
+    public void The_evening_sky_is_warm()
+    {
+        // Ten minutes before six in the evening, from behind the vehicle: the sky over the houses glows orange-red,
+        // where at noon it is blue.
+        var (shot, _) = AppWindow.Shoot("Play", 240, "--time", "17.8", "--camera", "follow");
+        foreach (var (x, y) in new[] { (300, 200), (1000, 200) })
+        {
+            var (r, g, b) = shot.Around(x, 720 - y);
+            Assert.True(r > b + 0.12f && r > g + 0.08f, $"The evening sky at ({x}, {y}) is not warm: {(r, g, b)}.");
+        }
+    }
+
+    [WindowFact]
     public void At_midnight_the_head_lamps_light_the_road_ahead_of_the_cab()
     {
         // A trip that starts in the dark sets off with its lamps on.

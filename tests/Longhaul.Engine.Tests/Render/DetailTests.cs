@@ -72,6 +72,7 @@ public class DetailTests
             Assert.True(upper.PictureDistance > lower.PictureDistance, $"level {level}: mirror reach");
             Assert.True(upper.PictureSlowdown <= lower.PictureSlowdown, $"level {level}: mirror refresh");
             Assert.True(upper.Shadows || !lower.Shadows, $"level {level}: shadows");
+            Assert.True(upper.SurfaceDetail || !lower.SurfaceDetail, $"level {level}: ground grain");
         }
     }
 

@@ -106,4 +106,38 @@ public class ScreenCoverTests
         f.Cover.SetActive(false);
         Assert.Equal((false, "Screen Camera, Minimap Camera"), f.Draw());
     }
+
+    [Fact]
+    public void TheWorldIsNotShadedBeneathOpaqueElements()
+    {
+        using var f = new Fixture();
+        f.Cover.SetActive(false);
+        SceneObject At(string name, float x, float y, float w, float h) =>
+            f.Ui.Add(name, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        // A panel, and the map's picture (a render texture is drawn whole and opaque): hidden, less a rim of 2 pixels.
+        At("Panel", 100, 50, 200, 100);
+        At("Map", 1000, 400, 150, 150).GetComponent<Image>()!.Picture = f.MinimapTexture;
+        // Half off the screen: only the part on it.
+        At("Edge", -40, 600, 140, 200);
+        // None of these hide what is beneath them.
+        At("Glass", 400, 300, 100, 100).GetComponent<Image>()!.Color = new Color(0.2f, 0.2f, 0.3f, 0.8f);
+        At("Icon", 600, 300, 100, 100).GetComponent<Image>()!.Picture = Texture.Generate(4, 4, (_, _) => new Color(1, 1, 1, 1));
+        At("Gauge", 800, 300, 100, 100).GetComponent<UiRect>()!.Rotation = 30;
+        var letterboxed = At("Letterboxed map", 400, 500, 200, 100).GetComponent<Image>()!;
+        letterboxed.Picture = f.MinimapTexture;
+        letterboxed.PreserveAspect = true;
+        At("Sliver", 900, 100, 200, 20);
+        var fading = At("Fading", 200, 400, 100, 100);
+        fading.AddComponent<CanvasGroup>().Alpha = 0.5f;
+
+        f.Draw();
+        var areas = f.Ui.Runtime.Render.OpaqueAreas.Select(a => (a.X, a.Y, a.Width, a.Height)).OrderBy(a => a.X).ToArray();
+
+        Assert.Equal([(2f, 602f, 96f, 116f), (102f, 52f, 196f, 96f), (1002f, 402f, 146f, 146f)], areas);
+
+        // Under a full cover nothing of the world is drawn, and there is nothing to keep it from either.
+        f.Cover.SetActive(true);
+        Assert.True(f.Draw().Covered);
+        Assert.Empty(f.Ui.Runtime.Render.OpaqueAreas);
+    }
 }

@@ -60,6 +60,26 @@ public sealed class DriverTests
         }
     }
 
+    [Theory]
+    // a junction's red bar 8 m ahead, turned the car's way (its forward along the car's) or the other way → stops
+    [InlineData(0f, true)]
+    [InlineData(180f, false)]
+    public void A_junction_bar_stops_the_car_it_holds_and_not_one_crossing_the_lanes_of_the_traffic_it_holds(float turn, bool stops)
+    {
+        var (world, driver) = Car();
+        using (world)
+        {
+            world.Frames(30);
+            var junction = world.Runtime.CreateObject("Pertigaan");
+            junction.AddComponent(new Pertigaan());
+            var bar = Obstacle(world, "LampuMerah", driver.fwdVector + driver.Transform.Forward * 8.5f, trigger: true);
+            bar.Transform.SetParent(junction.Transform);
+            bar.Transform.Rotation = driver.Transform.Rotation * MathUtil.FromEuler(0, turn, 0);
+            world.Frames(1);
+            Assert.Equal(stops, driver.tempStop);
+        }
+    }
+
     [Fact]
     public void Stopping_eases_the_speed_down_by_twice_the_step_and_snaps_to_zero_below_a_fifth()
     {
