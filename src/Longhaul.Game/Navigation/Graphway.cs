@@ -572,7 +572,10 @@ public sealed class Graphway : Component
         // One walk back to a node without parent, its places kept; then the points from that far end.
         var way = traceSlots;
         var count = 0;
-        for (var s = last; s >= 0; s = Parent(x, s))
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
+        var places = (uint)x.State.Length;
+        var mark = x.Mark;
+        for (var s = last; s >= 0;)
         {
             if (count == way.Length)
             {
@@ -580,31 +583,30 @@ public sealed class Graphway : Component
                 way = traceSlots;
             }
             way[count++] = s;
+            ref var node = ref Unsafe.Add(ref state, s);
+            // A node the search did not mark reads as reset: it has no parent.
+            var parent = (uint)(node.Mark - mark) < 4 ? node.Parent : -1;
+            if (parent == -1)
+            {
+                break;
+            }
+            // The place the search noted with the parent, unless the parent was set since by other means.
+            var noted = x.ParentSlot[s];
+            s = (uint)noted < places && Unsafe.Add(ref state, noted).Id == parent ? noted : x.SlotOf(parent);
         }
-        ref var positions = ref MemoryMarshal.GetArrayDataReference(x.Positions);
         var path = job.pathArray?.Invoke(count + 1);
         if (path is null || path.Length != count + 1)
         {
             path = GC.AllocateUninitializedArray<GwWaypoint>(count + 1);
         }
+        ref var positions = ref MemoryMarshal.GetArrayDataReference(x.Positions);
+        ref var point = ref MemoryMarshal.GetArrayDataReference(path);
         for (var i = 0; i < count; i++)
         {
-            path[i].position = Unsafe.Add(ref positions, way[count - 1 - i]);
+            Unsafe.Add(ref point, i).position = Unsafe.Add(ref positions, way[count - 1 - i]);
         }
-        path[count].position = targetPosition;
+        Unsafe.Add(ref point, count).position = targetPosition;
         return path;
-
-        static int Parent(GwIndex x, int slot)
-        {
-            var parent = x.State[x.Sync(slot)].Parent;
-            if (parent == -1)
-            {
-                return -1;
-            }
-            // The place the search noted with the parent, unless the parent was set since by other means.
-            var noted = x.ParentSlot[slot];
-            return (uint)noted < (uint)x.State.Length && x.State[noted].Id == parent ? noted : x.SlotOf(parent);
-        }
     }
 
     private void Answer(GwJob job, GwWaypoint[]? path)
