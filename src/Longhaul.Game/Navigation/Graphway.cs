@@ -14,8 +14,8 @@ namespace Longhaul.Game.Navigation;
 /// <remarks>
 /// The search gives exactly the answers of the plain ordered-list search (same path, same expansion order, same
 /// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>), membership flags
-/// on the nodes, a grid of the nodes for the nearest-node question, and a search mark that resets every node's
-/// working values at once. The index behind these follows every change made through the maps and the nodes'
+/// on the nodes, a grid of the nodes for the nearest-node question, every node's distance to the target measured
+/// at once (a vector of nodes at a time), and a search mark that resets every node's working values at once. The index behind these follows every change made through the maps and the nodes'
 /// positions; the node set itself stays as built.
 /// </remarks>
 public sealed class Graphway : Component
@@ -377,9 +377,10 @@ public sealed class Graphway : Component
     /// </summary>
     /// <remarks>
     /// Nothing else runs between two expansions of one block, so what the loop changes at every step lives in
-    /// locals until the block ends: the count, the current node, the closed list's length, and the open set's held
-    /// entry and counts (see <see cref="GwOpenSet"/>). Along a road the node just opened is the next one expanded,
-    /// and then an expansion touches no field of the graph or the open set at all.
+    /// locals until the block ends: the count, the current node, the closed list's length, the open set's held
+    /// entry, its heap's least key and its next entry number (see <see cref="GwOpenSet"/>); the set's size follows
+    /// from the entries made and the nodes taken. Along a road the node just opened is the next one expanded, and
+    /// then an expansion touches no field of the graph or the open set at all.
     /// </remarks>
     private bool ExpandUntilWait()
     {
@@ -540,19 +541,6 @@ public sealed class Graphway : Component
         // Every expansion but a block's waiting one adds 1 to the count at once; the waiting one adds it after the wait.
         nodeCounter += wait ? expanded - 1 : expanded;
         return wait;
-    }
-
-    /// <summary>
-    /// <see cref="Vector3.Distance"/> written out: the same sum in the same order ((x² + y²) + z², which is what
-    /// the vector dot product adds up too), so the same costs to the last bit, in fewer steps.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static float Distance(Vector3 a, Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        var dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
 
     /// <summary>

@@ -151,9 +151,9 @@ internal sealed class GwIndex
 
     /// <summary>
     /// Brings <see cref="ToTarget"/> up to a target node and the nodes' positions as they stand: each distance is
-    /// the one <see cref="Graphway.Distance"/> gives for the node's position and the target's, to the last bit
-    /// (the same differences, squares and sums in the same order, and a correctly rounded root), worked out a
-    /// vector of nodes at a time.
+    /// the one <see cref="Vector3.Distance"/> gives for the node's position and the target's, to the last bit
+    /// (the same differences, the squares summed in the same order, (x² + y²) + z², and a correctly rounded root),
+    /// worked out a vector of nodes at a time.
     /// </summary>
     public void MeasureTo(int target)
     {
