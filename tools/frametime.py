@@ -7,7 +7,10 @@ cores and at one quality level, and prints one table: frame time median / p95 / 
 the frames around each tile change (longest frame, frames over 33 ms, main-thread total, full collections) and the
 machine's load average while the run lasted.
 
-    tools/frametime.py [--cores 0-7] [--quality 2] [--runs 1] [--display 140] [--traffic Heavy] [--build]
+    tools/frametime.py [--cores 0-7] [--quality 2] [--runs 1] [--display 140] [--traffic Heavy] [--cold-shaders] [--build]
+
+With --cold-shaders the graphics driver keeps no shaders on disk from earlier runs: every first draw of a kind
+compiles its shader in that frame, as on the machine of a player who has never run the game.
 """
 import argparse
 import csv
@@ -25,6 +28,8 @@ DLL = os.path.join(ROOT, "src", "Longhaul", "bin", "Release", "net10.0", "Longha
 QUALITY_NAMES = ["Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic"]
 # Frames after a tile's load is done that still count as part of its change (the screen clears, collision joins).
 AFTER_LOAD_FRAMES = 180
+# Frames before the screen covers the world that count too: the fade and the advertisement card that opens with it.
+BEFORE_COVER_FRAMES = 120
 HITCH_MS = 33.0
 
 
@@ -94,7 +99,10 @@ def run_once(args, workdir, index):
     sampler = threading.Thread(target=sample_load, args=(stop, loads, cpu, log), daemon=True)
     sampler.start()
     started = time.time()
-    result = subprocess.run(command, capture_output=True, text=True)
+    env = dict(os.environ)
+    if args.cold_shaders:
+        env["MESA_SHADER_CACHE_DISABLE"] = "true"
+    result = subprocess.run(command, capture_output=True, text=True, env=env)
     stop.set()
     sampler.join()
     finish = next((line for line in result.stdout.splitlines() if line.startswith("finish:")), "finish: (none)")
@@ -180,12 +188,14 @@ def summarise(rows, loads, finish, wall, cpu):
         if not any(r["loading"] for r in rows[start:end + 1]):
             # Covered without a load (the finish panel, a menu): not a tile change.
             continue
-        window = rows[start:min(len(rows), end + 1 + AFTER_LOAD_FRAMES)]
+        window = rows[max(first_end, start - BEFORE_COVER_FRAMES):min(len(rows), end + 1 + AFTER_LOAD_FRAMES)]
+        before = rows[max(first_end, start - BEFORE_COVER_FRAMES):start]
         after = rows[end + 1:min(len(rows), end + 1 + AFTER_LOAD_FRAMES)]
         loading = rows[start:end + 1]
         out["changes"].append({
             "frames": len(loading),
             "longest": max(r["frame_ms"] for r in window),
+            "longest_before": max((r["frame_ms"] for r in before), default=0.0),
             "longest_after": max((r["frame_ms"] for r in after), default=0.0),
             "over": sum(1 for r in window if r["frame_ms"] > HITCH_MS),
             "wall": sum(r["frame_ms"] for r in loading),
@@ -194,8 +204,8 @@ def summarise(rows, loads, finish, wall, cpu):
             "gen2": int(window[-1]["gen2"] - rows[max(0, start - 1)]["gen2"]),
             "gen2_after": int(after[-1]["gen2"] - after[0]["gen2"]) if after else 0,
             "alloc_mb": sum(r["alloc_kb"] for r in loading) / 1024.0,
-            # Where the longest frames went: the longest loading frame and the longest after the screen clears.
-            "worst": [where(max(part, key=lambda r: r["frame_ms"])) for part in (loading, after) if part],
+            # Where the longest frames went: before the screen, under it and after it clears.
+            "worst": [where(max(part, key=lambda r: r["frame_ms"])) for part in (before, loading, after) if part],
         })
     return out
 
@@ -211,6 +221,7 @@ def main():
     parser.add_argument("--time", type=float, help="time of day the trip starts at, hours 0-24 (default: the stored or authored one)")
     parser.add_argument("--antialiasing", choices=["none", "fxaa", "msaa"], help="edge smoothing instead of the level's own (to compare the choices)")
     parser.add_argument("--mirrors", action="store_true", help="show the mirror pictures in the chase view too (their cameras draw all the way)")
+    parser.add_argument("--cold-shaders", action="store_true", help="no shaders kept on disk by the driver from earlier runs (a player's first run)")
     parser.add_argument("--label", default="", help="a word for the table's first column")
     parser.add_argument("--keep", help="folder to keep the per-frame CSV files in")
     parser.add_argument("--build", action="store_true", help="build the game in Release first")
@@ -236,17 +247,17 @@ def main():
               f" {s['draws']:.0f} ({s['draws_max']:.0f}) | {s['verts'] / 1000:.1f}k ({s['verts_max'] / 1000:.1f}k) |"
               f" {s['load_min']:.1f}–{s['load_max']:.1f} | {trip}; {s['frames']} frames, {s['wall']:.0f} s |", flush=True)
     print()
-    print("| run | tile change | covered or loading frames | longest frame ms (after the screen clears) | frames > 33 ms |"
+    print("| run | tile change | covered or loading frames | longest frame ms (before the screen; after it clears) | frames > 33 ms |"
           " main-thread ms | wall ms | full GCs (after) | allocated MB |")
     print("|---|---|---|---|---|---|---|---|---|")
     for i, s in enumerate(results):
         for k, c in enumerate(s["changes"]):
-            print(f"| {args.label}{i + 1} | {k + 1} | {c['frames']} | {c['longest']:.1f} ({c['longest_after']:.1f}) | {c['over']} |"
+            print(f"| {args.label}{i + 1} | {k + 1} | {c['frames']} | {c['longest']:.1f} ({c['longest_before']:.1f}; {c['longest_after']:.1f}) | {c['over']} |"
                   f" {c['main']:.0f} | {c['wall']:.0f} | {c['gen2']} ({c['gen2_after']}) | {c['alloc_mb']:.0f} |")
     print()
     for i, s in enumerate(results):
         for k, c in enumerate(s["changes"]):
-            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (loading; after the screen clears): " + "; ".join(c["worst"]))
+            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (before the screen; loading; after it clears): " + "; ".join(c["worst"]))
     print(f"\nper-frame CSV files: {workdir}")
 
 

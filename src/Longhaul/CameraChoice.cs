@@ -12,10 +12,7 @@ public sealed class CameraChoice(Runtime runtime, Mode mode) : IFrameSystem
     private bool done;
 
     /// <summary>Parses "driver", "follow", "orbit" or "cinematic" (any case); throws a readable error otherwise.</summary>
-    public static Mode Parse(string name) =>
-        Enum.TryParse<Mode>(name, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(name, out _)
-            ? mode
-            : throw new ArgumentException($"Option --camera needs driver, follow, orbit or cinematic, not '{name}'.");
+    public static Mode Parse(string name) => LookOption.Parse<Mode>("--camera", name);
 
     /// <inheritdoc/>
     public void BeforeUpdate()

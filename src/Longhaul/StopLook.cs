@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Longhaul.Engine;
-using Longhaul.Engine.UI;
 using Longhaul.Game.Ambience;
-using Longhaul.Game.Cameras;
 
 namespace Longhaul;
 
@@ -43,10 +41,7 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
     public Action<string>? Shoot { get; set; }
 
     /// <summary>Parses "boarding", "ferry" or "train" (any case); throws a readable error otherwise.</summary>
-    public static StopLookMode Parse(string name) =>
-        Enum.TryParse<StopLookMode>(name, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(name, out _)
-            ? mode
-            : throw new ArgumentException($"Option --watch needs boarding, ferry or train, not '{name}'.");
+    public static StopLookMode Parse(string name) => LookOption.Parse<StopLookMode>("--watch", name);
 
     /// <inheritdoc/>
     public void AfterUpdate()
@@ -67,15 +62,7 @@ public sealed class StopLook(Runtime runtime, StopLookMode mode, string screensh
         {
             return;
         }
-        if (camera.GetComponent<CameraController>() is { Enabled: true } controller)
-        {
-            controller.Enabled = false;
-            // The picture is of the world: the trip's panels and gauges are put away.
-            foreach (var canvas in runtime.Objects.FindAll<Canvas>())
-            {
-                canvas.Enabled = false;
-            }
-        }
+        LookOption.TakeCamera(runtime, camera);
         camera.Transform.Position = eye;
         camera.Transform.Rotation = MathUtil.LookRotation(target - eye, Vector3.UnitY);
     }

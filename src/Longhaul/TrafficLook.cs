@@ -1,8 +1,6 @@
 using System.Numerics;
 using Longhaul.Content.World;
 using Longhaul.Engine;
-using Longhaul.Game.Cameras;
-using Longhaul.Engine.UI;
 using Longhaul.Game.Traffic;
 
 namespace Longhaul;
@@ -43,10 +41,7 @@ public sealed class TrafficLook(Runtime runtime, TrafficLookMode mode, bool endW
     private readonly record struct Subject(SceneObject Car, Transform? Lamp, int Queue);
 
     /// <summary>Parses "red", "oncoming" or "trailer" (any case); throws a readable error otherwise.</summary>
-    public static TrafficLookMode Parse(string name) =>
-        Enum.TryParse<TrafficLookMode>(name, ignoreCase: true, out var mode) && Enum.IsDefined(mode) && !int.TryParse(name, out _)
-            ? mode
-            : throw new ArgumentException($"Option --look needs red, oncoming or trailer, not '{name}'.");
+    public static TrafficLookMode Parse(string name) => LookOption.Parse<TrafficLookMode>("--look", name);
 
     /// <inheritdoc/>
     public void AfterUpdate()
@@ -57,24 +52,16 @@ public sealed class TrafficLook(Runtime runtime, TrafficLookMode mode, bool endW
         {
             return;
         }
-        if (camera.GetComponent<CameraController>() is { Enabled: true } controller)
+        // The player's vehicle is drawn from outside.
+        if (!LookOption.TakeCamera(runtime, camera, fromOutside: true))
         {
-            // The player's vehicle is drawn from outside: the controller first shows it in the follow mode for a frame.
-            if (controller.mode != (int)Mode.Follow)
-            {
-                controller.mode = (int)Mode.Follow;
-                return;
-            }
-            controller.Enabled = false;
+            return;
         }
         if (runtime.Clock.GameTime >= nextPick || subject is not { IsLive: true })
         {
             nextPick = runtime.Clock.GameTime + 1;
-            // The picture is of the road: the trip's panels and gauges are put away.
-            foreach (var canvas in runtime.Objects.FindAll<Canvas>())
-            {
-                canvas.Enabled = false;
-            }
+            // Panels the trip opens meanwhile are put away again.
+            LookOption.HidePanels(runtime);
             var found = Pick(player.Transform);
             if (endWhenFramed && found is { } f && f.Car == subject && Shows(f, player.Transform))
             {

@@ -20,6 +20,7 @@ public static class UiDrawer
 {
     private static readonly List<UiDrawItem> Items = new();
     private static readonly List<UiVertex> Triangles = new();
+    private static readonly List<Texture> Warm = new();
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextLines> TextCache = new();
     private static readonly UiTextures Textures = new();
     private static readonly UiFonts Fonts = new();
@@ -61,7 +62,8 @@ public static class UiDrawer
         ui.SetScreenSize(screenWidth, screenHeight);
         ui.CollectDrawList(Items);
         DrawnElements = 0;
-        if (Items.Count == 0)
+        ui.TakePicturesToWarm(Warm, runtime.Render.ScreenCovered);
+        if (Items.Count == 0 && Warm.Count == 0)
         {
             return;
         }
@@ -69,6 +71,10 @@ public static class UiDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        foreach (var picture in Warm)
+        {
+            WarmUp(runtime, picture, screenHeight);
+        }
         foreach (var item in Items)
         {
             if (item.Color.A <= 0.002f && item.Graphic is not ColorPicker)
@@ -134,6 +140,23 @@ public static class UiDrawer
             return; // a render target the 3D drawer has not made yet
         }
         Submit(Triangles, gpu, screenHeight);
+    }
+
+    // A picture shown soon for the first time, drawn now under the covering screen as it will be drawn then but fully
+    // transparent: its upload and the rasteriser's first draw of its kind happen in a frame nobody watches.
+    private static void WarmUp(Runtime runtime, Texture picture, int screenHeight)
+    {
+        if ((TextureSource?.Invoke(picture) ?? Textures.Get(picture, runtime.Log)) is not { } gpu)
+        {
+            return;
+        }
+        Triangles.Clear();
+        var clear = new EColor(1, 1, 1, 0);
+        Triangles.AddRange([
+            new UiVertex(new Vector2(0, 0), new Vector2(0, 0), clear), new UiVertex(new Vector2(16, 0), new Vector2(1, 0), clear),
+            new UiVertex(new Vector2(16, 16), new Vector2(1, 1), clear)]);
+        Submit(Triangles, gpu, screenHeight);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static void Submit(List<UiVertex> triangles, UiTexture? texture, int screenHeight)

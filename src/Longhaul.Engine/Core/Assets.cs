@@ -91,6 +91,12 @@ public sealed class AssetLibrary
         makingAhead[name] = Task.Run(make);
     }
 
+    /// <summary>
+    /// Whether the asset of a name can be had at once: made already, or being made ahead (<see cref="MakeAhead"/>)
+    /// and done, or made by a factory on the spot; false only while a worker is still making it.
+    /// </summary>
+    public bool IsReady(string name) => !makingAhead.TryGetValue(name, out var ahead) || ahead.IsCompleted;
+
     // What makes the asset of a name: its own factory, else the first prefix factory that answers.
     private Func<Asset?>? FactoryOf(string name)
     {

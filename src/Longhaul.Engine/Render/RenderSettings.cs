@@ -150,6 +150,7 @@ public sealed class RenderSettings : IFrameSystem
     {
         into.Clear();
         var covered = runtime.UI.IsScreenCovered(shownAboveCover, opaqueAreas);
+        ScreenCovered = covered;
         var frame = runtime.Clock.FrameCount;
         foreach (var c in Cameras)
         {
@@ -163,6 +164,9 @@ public sealed class RenderSettings : IFrameSystem
         }
         return covered;
     }
+
+    /// <summary>Whether the interface covered the whole screen when <see cref="CamerasToDraw"/> last looked.</summary>
+    public bool ScreenCovered { get; private set; }
 
     private readonly HashSet<Texture> shownAboveCover = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rect> opaqueAreas = new();

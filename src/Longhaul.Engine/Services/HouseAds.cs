@@ -56,9 +56,12 @@ public sealed class HouseAds : IAdProvider
         }
         // The picture of the card that shows next is painted meanwhile on a worker: painted in the frame the card
         // opens, it would hold that frame up for tens of milliseconds.
+        // It is also drawn once beforehand under the next covering screen (a loading screen), where its upload and
+        // the first draw of a picture of its kind cost no frame that is watched.
         if (Cards[nextCard % Cards.Count].PictureName is { } picture)
         {
             runtime.Assets.MakeAhead(picture);
+            runtime.UI.WarmBeforeShown(picture);
         }
         After(LoadSeconds, () =>
         {

@@ -156,12 +156,22 @@ public sealed class AutoDriveTests : IDisposable
         Assert.Equal(mode, HostOptions.Parse(["--camera", name]).Camera);
 
     [Theory]
-    [InlineData("cab")]
-    [InlineData("2")]
-    [InlineData("")]
-    public void A_camera_option_that_names_no_mode_is_refused_with_the_choices(string name)
+    [InlineData("--camera", "cab", "driver, follow, orbit or cinematic")]
+    [InlineData("--camera", "2", "driver, follow, orbit or cinematic")]
+    [InlineData("--camera", "", "driver, follow, orbit or cinematic")]
+    [InlineData("--look", "queue", "--look needs red, oncoming or trailer, not 'queue'")]
+    [InlineData("--look", "0", "red, oncoming or trailer")]
+    [InlineData("--watch", "bus", "--watch needs boarding, ferry or train, not 'bus'")]
+    public void A_view_option_that_names_no_mode_is_refused_with_the_choices(string option, string name, string message)
     {
-        var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--camera", name]));
-        Assert.Contains("driver, follow, orbit or cinematic", error.Message);
+        var error = Assert.Throws<ArgumentException>(() => HostOptions.Parse([option, name]));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void The_look_and_watch_options_name_their_modes_in_any_case()
+    {
+        Assert.Equal(TrafficLookMode.Oncoming, HostOptions.Parse(["--look", "ONCOMING"]).Look);
+        Assert.Equal(StopLookMode.Ferry, HostOptions.Parse(["--watch", "Ferry"]).Watch);
     }
 }

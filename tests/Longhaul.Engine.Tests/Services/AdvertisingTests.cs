@@ -112,6 +112,32 @@ public sealed class AdvertisingTests : IDisposable
     }
 
     [Fact]
+    public async Task TheNextCardsPictureIsGivenToBeDrawnOnceUnderACoveringScreenOnlyWhenItIsPainted()
+    {
+        using var painting = new ManualResetEventSlim();
+        var poster = new Longhaul.Engine.Render.Texture(1, 1, new byte[4]);
+        runtime.Assets.RegisterPrefix("Poster/", _ =>
+        {
+            painting.Wait();
+            return poster;
+        });
+        var ads = new Advertising(runtime, new HouseAds(runtime, [new HouseAdCard("A", "line", "Poster/A")]));
+        ads.CreateInterstitial("interstitial").Load(new AdRequest());
+        var warm = new List<Longhaul.Engine.Render.Texture>();
+        // Still being painted: a covered frame must not wait for the worker.
+        await Task.Run(() => runtime.UI.TakePicturesToWarm(warm, covered: true)).WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Empty(warm);
+        painting.Set();
+        Assert.True(SpinWait.SpinUntil(() => runtime.Assets.IsReady("Poster/A"), 5000));
+        runtime.UI.TakePicturesToWarm(warm, covered: false);
+        Assert.Empty(warm);
+        runtime.UI.TakePicturesToWarm(warm, covered: true);
+        Assert.Same(poster, Assert.Single(warm));
+        runtime.UI.TakePicturesToWarm(warm, covered: true);
+        Assert.Empty(warm);
+    }
+
+    [Fact]
     public void WithoutCardsALoadFails()
     {
         var (ads, _) = House(cards: 0);
