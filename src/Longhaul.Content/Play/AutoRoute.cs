@@ -74,6 +74,8 @@ public static class AutoRoute
     }
 
     // Shifts every point sideways by the local direction's normal: negative to the left of travel, positive to the right.
+    // A corner point goes out along its mitre, so that it keeps the distance from both legs (a junction's turn lies in
+    // the lane of the road turned into, not across its middle); a hairpin's at most twice the distance.
     private static Vector3[] Offset(RoutePath line, float side)
     {
         var points = line.Points;
@@ -82,17 +84,23 @@ public static class AutoRoute
         {
             var before = points[Math.Max(i - 1, 0)];
             var after = points[Math.Min(i + 1, points.Count - 1)];
-            var d = new Vector2(after.X - before.X, after.Z - before.Z);
-            if (d.LengthSquared() < 1e-8f || i == 0 || i == points.Count - 1)
+            var into = new Vector2(points[i].X - before.X, points[i].Z - before.Z);
+            var onward = new Vector2(after.X - points[i].X, after.Z - points[i].Z);
+            if (i == 0 || i == points.Count - 1 || into.LengthSquared() < 1e-8f || onward.LengthSquared() < 1e-8f)
             {
                 // The ends are the vehicle's own position and the finish: keep them where they are.
                 result[i] = points[i];
                 continue;
             }
-            d = Vector2.Normalize(d);
+            into = Vector2.Normalize(into);
+            var d = Vector2.Normalize(into + Vector2.Normalize(onward));
+            if (!float.IsFinite(d.X))
+            {
+                d = into;
+            }
             // Left-handed, y up: the right of a direction (x, z) is (z, −x).
             var right = new Vector3(d.Y, 0, -d.X);
-            result[i] = points[i] + right * side;
+            result[i] = points[i] + right * (side / MathF.Max(Vector2.Dot(d, into), 0.5f));
         }
         return result;
     }

@@ -83,6 +83,32 @@ public class AutoRouteTests
         Assert.Equal(2 * AutoRoute.LaneOffset, Vector3.Distance(left[i], right[i]), 1);
     }
 
+    // Round a junction's corner the line keeps its lane's distance from both roads' middles, on the inside of a
+    // near-side turn and on the outside of a turn across (the access road from the east ferry dock meets the main road
+    // at about 95°). Shifted only along the corner's normal, the corner point lay 1.1 m from both middles: the turn
+    // was aimed into the other lane of the road turned into.
+    [Theory]
+    [InlineData(8, 7)]
+    [InlineData(7, 8)]
+    public void Round_a_junction_corner_the_line_keeps_its_distance_from_both_roads_middles(int origin, int destination)
+    {
+        var points = AutoRoute.Between(World, World.City(origin).Spawn.Position, World.City(destination).Spawn.Position, 0, ferry: true);
+        var dock = World.Roads.Single(r => r.Name == "Jalan Dermaga Timur");
+        var corner = dock.Centerline[^1];
+        var main = World.Roads.Where(r => r.Id != dock.Id).MinBy(r => Flat(new RoutePath(r.Centerline).PointAt(new RoutePath(r.Centerline).Project(corner)) - corner).Length())!;
+        var near = points.Where(p => Flat(p - corner).Length() < 12).ToArray();
+        Assert.NotEmpty(near);
+        foreach (var road in new[] { dock, main })
+        {
+            var middle = new RoutePath(road.Centerline);
+            foreach (var p in near)
+            {
+                var off = Flat(middle.PointAt(middle.Project(p)) - p).Length();
+                Assert.True(off > AutoRoute.LaneOffset - 0.1f, $"{p} is {off:F2} m from the middle of {road.Name}");
+            }
+        }
+    }
+
     [Fact]
     public void Without_roads_there_is_no_route()
     {
