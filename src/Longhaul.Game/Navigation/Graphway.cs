@@ -14,8 +14,8 @@ namespace Longhaul.Game.Navigation;
 /// <remarks>
 /// The search gives exactly the answers of the plain ordered-list search (same path, same expansion order, same
 /// expansions per frame) with a heap ordered by F cost and entry order (<see cref="GwOpenSet"/>), membership flags
-/// on the nodes, a grid of the nodes for the nearest-node question, and a search mark that resets every node's
-/// working values at once. The index behind these follows every change made through the maps and the nodes'
+/// on the nodes, a grid of the nodes for the nearest-node question, every node's distance to the target measured
+/// at once (a vector of nodes at a time), and a search mark that resets every node's working values at once. The index behind these follows every change made through the maps and the nodes'
 /// positions; the node set itself stays as built.
 /// </remarks>
 public sealed class Graphway : Component
@@ -74,7 +74,6 @@ public sealed class Graphway : Component
     private Sequence? serving;
     private Server? server;
     private int searchTarget;
-    private int searchMoves;
     private int warnedFrameLimit = 1;
 
     // The fast search's index of the graph: working values in flat arrays, resolved connections, a grid of positions.
@@ -315,7 +314,6 @@ public sealed class Graphway : Component
         pathFound = false;
         currentNodeID = -1;
         nodeCounter = 1;
-        searchMoves = index.Moves;
         var start = index.Sync(startPlace);
         ref var first = ref index.State[start];
         open.Add(ref first, start, first.G + first.H);
@@ -379,9 +377,10 @@ public sealed class Graphway : Component
     /// </summary>
     /// <remarks>
     /// Nothing else runs between two expansions of one block, so what the loop changes at every step lives in
-    /// locals until the block ends: the count, the current node, the closed list's length, and the open set's held
-    /// entry and counts (see <see cref="GwOpenSet"/>). Along a road the node just opened is the next one expanded,
-    /// and then an expansion touches no field of the graph or the open set at all.
+    /// locals until the block ends: the count, the current node, the closed list's length, the open set's held
+    /// entry, its heap's least key and its next entry number (see <see cref="GwOpenSet"/>); the set's size follows
+    /// from the entries made and the nodes taken. Along a road the node just opened is the next one expanded, and
+    /// then an expansion touches no field of the graph or the open set at all.
     /// </remarks>
     private bool ExpandUntilWait()
     {
@@ -392,10 +391,8 @@ public sealed class Graphway : Component
         var open = openNodes!;
         var closed = closedNodes!;
         var target = searchTarget;
-        var targetPosition = x.State[target].Position;
-        // A node that moved while the search waited has a new distance to the target: from then on the
-        // distance of an open node is measured again instead of reused.
-        var measure = x.Moves != searchMoves;
+        // Every node's distance to the target, measured again if a node moved while the search waited.
+        x.MeasureTo(target);
         var limit = pathfindFrameLimit >= 1 ? pathfindFrameLimit : FrameLimit();
         // Expansions left in this block after the next one: the count waits when it reaches a multiple of the limit.
         var left = (limit - nodeCounter % limit) % limit;
@@ -405,48 +402,54 @@ public sealed class Graphway : Component
         ref var closedIds = ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(closed));
         // The index's arrays, read without bounds checks: every place in them comes from the index itself.
         ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
-        ref var ids = ref MemoryMarshal.GetArrayDataReference(x.Ids);
-        ref var linkStart = ref MemoryMarshal.GetArrayDataReference(x.LinkStart);
         ref var links = ref MemoryMarshal.GetArrayDataReference(x.Links);
         ref var parentSlots = ref MemoryMarshal.GetArrayDataReference(x.ParentSlot);
+        ref var toTarget = ref MemoryMarshal.GetArrayDataReference(x.ToTarget);
         var mark = x.Mark;
-        var held = open.held;
-        // The held entry's node, or -1 when none is held.
-        var heldSlot = open.holding ? open.heldSlot : -1;
-        var count = open.count;
-        var entries = open.entries;
+        // The held entry, or ulong.MaxValue (above every key) when none is held; and its node.
+        var held = open.holding ? open.held : ulong.MaxValue;
+        var heldSlot = open.heldSlot;
+        // The heap's least key, kept here as entries go in and out.
+        var top = open.Top;
+        var firstEntry = open.entries;
+        var entries = firstEntry;
         // The closed list's next place, and the place of the expansion after which the block waits.
         var at = done;
         var waitAt = done + left;
         var wait = false;
         var found = pathFound;
         var id = currentNodeID;
-        while (!found && count > 0)
+        while (!found)
         {
             // The open node of least F cost, the earliest entry among equals: the held entry unless the heap has a
             // lesser one. An entry whose node has left the set already (improved, then taken) is passed over.
             int current;
             while (true)
             {
-                if (heldSlot >= 0 && !open.HeapHasLess(held))
+                if (held < top)
                 {
                     current = heldSlot;
-                    heldSlot = -1;
+                    held = ulong.MaxValue;
+                }
+                else if (top != ulong.MaxValue)
+                {
+                    current = open.PopFirst();
+                    top = open.Top;
                 }
                 else
                 {
-                    current = open.PopFirst();
+                    // Nothing is held and the heap is empty: so is the open set.
+                    goto Empty;
                 }
-                ref var picked = ref Unsafe.Add(ref state, current);
-                if ((picked.Mark & GwIndex.InOpen) != 0)
+                if ((Unsafe.Add(ref state, current).Mark & GwIndex.InOpen) != 0)
                 {
-                    // Out of the open set, into the closed one.
-                    picked.Mark ^= GwIndex.InOpen | GwIndex.InClosed;
                     break;
                 }
             }
-            count--;
-            id = Unsafe.Add(ref ids, current);
+            ref var node = ref Unsafe.Add(ref state, current);
+            // Out of the open set, into the closed one.
+            node.Mark ^= GwIndex.InOpen | GwIndex.InClosed;
+            id = node.Id;
             Unsafe.Add(ref closedIds, at) = id;
             if (current == target)
             {
@@ -456,11 +459,11 @@ public sealed class Graphway : Component
             else
             {
                 // Every connection of the current node, in its map order. A connection's length is the distance
-                // between its two nodes, computed once; the straight-line distance to the target is the same for a
-                // node within one search, so an open node's H is reused.
-                var g0 = Unsafe.Add(ref state, current).G;
-                var end = Unsafe.Add(ref linkStart, current + 1);
-                for (var k = Unsafe.Add(ref linkStart, current); k < end; k++)
+                // between its two nodes, computed once; a node's straight-line distance to the target was measured
+                // for all nodes at once when the block began.
+                var g0 = node.G;
+                var end = node.LinkEnd;
+                for (var k = node.FirstLink; k < end; k++)
                 {
                     var link = Unsafe.Add(ref links, k);
                     var n = link.Target;
@@ -472,17 +475,15 @@ public sealed class Graphway : Component
                     ref var neighbour = ref Unsafe.Add(ref state, n);
                     var m = neighbour.Mark;
                     var g = g0 + link.Length;
-                    float h;
+                    var h = Unsafe.Add(ref toTarget, n);
                     int order;
                     if ((uint)(m - mark) >= 4 || (m & (GwIndex.InOpen | GwIndex.InClosed)) == 0)
                     {
                         // Not yet in either set (first seen by this search, its working values reading as reset, or
                         // reset since): it enters the open set at its end.
-                        h = Distance(neighbour.Position, targetPosition);
                         order = entries++;
                         neighbour.Order = order;
                         neighbour.Mark = mark | GwIndex.InOpen;
-                        count++;
                     }
                     else if ((m & GwIndex.InClosed) != 0)
                     {
@@ -491,7 +492,6 @@ public sealed class Graphway : Component
                     else
                     {
                         // In the open set: only a strictly better F cost changes it, and it keeps its place.
-                        h = measure ? Distance(neighbour.Position, targetPosition) : neighbour.H;
                         if (!(neighbour.G + neighbour.H > g + h))
                         {
                             continue;
@@ -504,20 +504,20 @@ public sealed class Graphway : Component
                     Unsafe.Add(ref parentSlots, n) = current;
                     // The least entry pushed since the last removal stays held; the other goes into the heap.
                     var key = GwOpenSet.Key(g + h, order);
-                    if (heldSlot < 0)
+                    if (key < held)
                     {
-                        held = key;
-                        heldSlot = n;
-                    }
-                    else if (key < held)
-                    {
-                        open.Insert(held, heldSlot);
+                        if (held != ulong.MaxValue)
+                        {
+                            open.Insert(held, heldSlot);
+                            top = Math.Min(top, held);
+                        }
                         held = key;
                         heldSlot = n;
                     }
                     else
                     {
                         open.Insert(key, n);
+                        top = Math.Min(top, key);
                     }
                 }
             }
@@ -527,31 +527,20 @@ public sealed class Graphway : Component
                 break;
             }
         }
-        open.holding = heldSlot >= 0;
+    Empty:
+        var expanded = at - done;
+        open.holding = held != ulong.MaxValue;
         open.held = held;
         open.heldSlot = heldSlot;
-        open.count = count;
+        // Every node that entered the set took an entry number, and every expansion took a node out.
+        open.count += entries - firstEntry - expanded;
         open.entries = entries;
         CollectionsMarshal.SetCount(closed, at);
-        var expanded = at - done;
         currentNodeID = id;
         pathFound = found;
         // Every expansion but a block's waiting one adds 1 to the count at once; the waiting one adds it after the wait.
         nodeCounter += wait ? expanded - 1 : expanded;
         return wait;
-    }
-
-    /// <summary>
-    /// <see cref="Vector3.Distance"/> written out: the same sum in the same order ((x² + y²) + z², which is what
-    /// the vector dot product adds up too), so the same costs to the last bit, in fewer steps.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static float Distance(Vector3 a, Vector3 b)
-    {
-        var dx = a.X - b.X;
-        var dy = a.Y - b.Y;
-        var dz = a.Z - b.Z;
-        return MathF.Sqrt(dx * dx + dy * dy + dz * dz);
     }
 
     /// <summary>
@@ -571,7 +560,10 @@ public sealed class Graphway : Component
         // One walk back to a node without parent, its places kept; then the points from that far end.
         var way = traceSlots;
         var count = 0;
-        for (var s = last; s >= 0; s = Parent(x, s))
+        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
+        var places = (uint)x.State.Length;
+        var mark = x.Mark;
+        for (var s = last; s >= 0;)
         {
             if (count == way.Length)
             {
@@ -579,50 +571,30 @@ public sealed class Graphway : Component
                 way = traceSlots;
             }
             way[count++] = s;
+            ref var node = ref Unsafe.Add(ref state, s);
+            // A node the search did not mark reads as reset: it has no parent.
+            var parent = (uint)(node.Mark - mark) < 4 ? node.Parent : -1;
+            if (parent == -1)
+            {
+                break;
+            }
+            // The place the search noted with the parent, unless the parent was set since by other means.
+            var noted = x.ParentSlot[s];
+            s = (uint)noted < places && Unsafe.Add(ref state, noted).Id == parent ? noted : x.SlotOf(parent);
         }
-        ref var state = ref MemoryMarshal.GetArrayDataReference(x.State);
         var path = job.pathArray?.Invoke(count + 1);
         if (path is null || path.Length != count + 1)
         {
-            // A new array: every waypoint is new too.
-            path = new GwWaypoint[count + 1];
-            for (var i = 0; i < count; i++)
-            {
-                path[i] = new GwWaypoint(Unsafe.Add(ref state, way[count - 1 - i]).Position);
-            }
-            path[count] = new GwWaypoint(targetPosition);
-            return path;
+            path = GC.AllocateUninitializedArray<GwWaypoint>(count + 1);
         }
+        ref var positions = ref MemoryMarshal.GetArrayDataReference(x.Positions);
+        ref var point = ref MemoryMarshal.GetArrayDataReference(path);
         for (var i = 0; i < count; i++)
         {
-            Put(path, i, Unsafe.Add(ref state, way[count - 1 - i]).Position);
+            Unsafe.Add(ref point, i).position = Unsafe.Add(ref positions, way[count - 1 - i]);
         }
-        Put(path, count, targetPosition);
+        Unsafe.Add(ref point, count).position = targetPosition;
         return path;
-
-        static void Put(GwWaypoint[] path, int i, Vector3 position)
-        {
-            if (path[i] is { } waypoint)
-            {
-                waypoint.position = position;
-            }
-            else
-            {
-                path[i] = new GwWaypoint(position);
-            }
-        }
-
-        static int Parent(GwIndex x, int slot)
-        {
-            var parent = x.State[x.Sync(slot)].Parent;
-            if (parent == -1)
-            {
-                return -1;
-            }
-            // The place the search noted with the parent, unless the parent was set since by other means.
-            var noted = x.ParentSlot[slot];
-            return (uint)noted < (uint)x.Ids.Length && x.Ids[noted] == parent ? noted : x.SlotOf(parent);
-        }
     }
 
     private void Answer(GwJob job, GwWaypoint[]? path)

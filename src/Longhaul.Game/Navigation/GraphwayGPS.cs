@@ -36,7 +36,7 @@ public sealed class GraphwayGPS : Component
 
     /// <summary>
     /// The last path received; null until the first answer. A later answer of the same length is written into the
-    /// same array and waypoints: copy the positions to keep an answer.
+    /// same array: copy it to keep an answer.
     /// </summary>
     public GwWaypoint[]? waypoints;
 
@@ -46,10 +46,9 @@ public sealed class GraphwayGPS : Component
     // The one request record of this guidance, filled again for each request (at most one is queued at a time).
     private readonly GwJob request;
 
-    // The arrays the graph writes found paths into, one per path length, all sharing the waypoints by position:
-    // the length changes as the vehicle passes road nodes, and a drive over roads already driven allocates nothing.
+    // The arrays the graph writes found paths into, one per path length: the length changes as the vehicle passes
+    // road nodes, and a drive over roads already driven allocates nothing.
     private readonly Dictionary<int, GwWaypoint[]> pathArrays = new();
-    private readonly List<GwWaypoint> pathPoints = new();
 
     /// <summary>A guidance component; its fields are set before its first frame.</summary>
     public GraphwayGPS() => request = new GwJob(default, default, FindPathCallback) { pathArray = PathArray };
@@ -144,12 +143,7 @@ public sealed class GraphwayGPS : Component
     {
         if (!pathArrays.TryGetValue(count, out var array))
         {
-            while (pathPoints.Count < count)
-            {
-                pathPoints.Add(new GwWaypoint(default));
-            }
             array = new GwWaypoint[count];
-            pathPoints.CopyTo(0, array, 0, count);
             pathArrays.Add(count, array);
         }
         return array;

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Longhaul.Game.Navigation;
 
 /// <summary>
-/// The graph's search index: the nodes in map order with their working values packed in one array, the
-/// connections resolved to node places with their lengths and closed flags (in each node's map order), and a grid
-/// of the positions. It follows every change made through the node map, the connection maps, the connections and
+/// The graph's search index: the nodes in map order with their working values, IDs and connection ranges packed in
+/// one array, the connections resolved to node places with their lengths and closed flags (in each node's map
+/// order), the positions, and a grid of them. It follows every change made through the node map, the connection maps, the connections and
 /// the node positions, so the search it serves answers exactly as the plain scan of the live records would.
 /// </summary>
 internal sealed class GwIndex
@@ -29,11 +30,11 @@ internal sealed class GwIndex
     /// <summary>The nodes in map order.</summary>
     public GwNode[] Nodes = [];
 
-    /// <summary>The node IDs in map order (read in the search's inner loop without touching the node records).</summary>
-    public int[] Ids = [];
-
-    /// <summary>Working values and position of each node, by place.</summary>
+    /// <summary>Working values, ID and connection range of each node, by place.</summary>
     public NodeState[] State = [];
+
+    /// <summary>The position of each node, by place.</summary>
+    public Vector3[] Positions = [];
 
     /// <summary>
     /// The place of each node's parent as the search set it, so that the way back is walked without looking the
@@ -41,13 +42,25 @@ internal sealed class GwIndex
     /// </summary>
     public int[] ParentSlot = [];
 
-    /// <summary>Connections of node i are <see cref="Links"/>[LinkStart[i] .. LinkStart[i + 1]).</summary>
-    public int[] LinkStart = [0];
-
     /// <summary>Node reached (-1 when the road is closed or the node is not in the map) and length of each connection.</summary>
     public Link[] Links = [];
 
     public GwNodeGrid Grid = new([]);
+
+    /// <summary>
+    /// Every node's straight-line distance to the target of the running search, by place (see <see cref="MeasureTo"/>):
+    /// the search's H cost of a node, read instead of computed where the node is met.
+    /// </summary>
+    public float[] ToTarget = [];
+
+    // The positions again, one array per axis and padded to whole vectors, for measuring all distances at once.
+    private float[] xs = [];
+    private float[] ys = [];
+    private float[] zs = [];
+
+    // What ToTarget was measured for: the target's place and the move count then (-1: not measured).
+    private int measuredTarget = -1;
+    private int measuredMoves;
 
     private GwConnection[] linkConnections = [];
     private int[] linkTargets = [];
@@ -109,7 +122,10 @@ internal sealed class GwIndex
     /// <summary>A node moved: the search takes its position at once; lengths and grid follow before their next use.</summary>
     public void Moved(int slot, Vector3 position)
     {
-        State[slot].Position = position;
+        Positions[slot] = position;
+        xs[slot] = position.X;
+        ys[slot] = position.Y;
+        zs[slot] = position.Z;
         Moves++;
         linksStale = true;
         gridStale = true;
@@ -128,13 +144,41 @@ internal sealed class GwIndex
         }
         if (gridStale)
         {
-            var positions = new Vector3[State.Length];
-            for (var i = 0; i < positions.Length; i++)
-            {
-                positions[i] = State[i].Position;
-            }
-            Grid = new GwNodeGrid(positions);
+            Grid = new GwNodeGrid((Vector3[])Positions.Clone());
             gridStale = false;
+        }
+    }
+
+    /// <summary>
+    /// Brings <see cref="ToTarget"/> up to a target node and the nodes' positions as they stand: each distance is
+    /// the one <see cref="Vector3.Distance"/> gives for the node's position and the target's, to the last bit
+    /// (the same differences, the squares summed in the same order, (x² + y²) + z², and a correctly rounded root),
+    /// worked out a vector of nodes at a time.
+    /// </summary>
+    public void MeasureTo(int target)
+    {
+        if (target == measuredTarget && Moves == measuredMoves)
+        {
+            return;
+        }
+        measuredTarget = target;
+        measuredMoves = Moves;
+        var t = Positions[target];
+        var tx = new Vector<float>(t.X);
+        var ty = new Vector<float>(t.Y);
+        var tz = new Vector<float>(t.Z);
+        var width = Vector<float>.Count;
+        ref var x = ref MemoryMarshal.GetArrayDataReference(xs);
+        ref var y = ref MemoryMarshal.GetArrayDataReference(ys);
+        ref var z = ref MemoryMarshal.GetArrayDataReference(zs);
+        ref var d = ref MemoryMarshal.GetArrayDataReference(ToTarget);
+        // The arrays are padded to whole vectors, so no node is left for a scalar tail.
+        for (var i = 0; i < ToTarget.Length; i += width)
+        {
+            var dx = Vector.LoadUnsafe(ref x, (nuint)i) - tx;
+            var dy = Vector.LoadUnsafe(ref y, (nuint)i) - ty;
+            var dz = Vector.LoadUnsafe(ref z, (nuint)i) - tz;
+            Vector.SquareRoot(dx * dx + dy * dy + dz * dz).StoreUnsafe(ref d, (nuint)i);
         }
     }
 
@@ -168,17 +212,26 @@ internal sealed class GwIndex
         }
         var n = nodes.Count;
         Nodes = new GwNode[n];
-        Ids = new int[n];
         State = new NodeState[n];
+        Positions = new Vector3[n];
         ParentSlot = new int[n];
+        var padded = (n + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count;
+        xs = new float[padded];
+        ys = new float[padded];
+        zs = new float[padded];
+        ToTarget = new float[padded];
+        measuredTarget = -1;
         var i = 0;
         foreach (var node in nodes.Values)
         {
             State[i].Mark = Mark;
-            State[i].Position = node.position;
+            State[i].Id = node.nodeID;
+            Positions[i] = node.position;
+            xs[i] = node.position.X;
+            ys[i] = node.position.Y;
+            zs[i] = node.position.Z;
             node.Attach(this, i);
             Nodes[i] = node;
-            Ids[i] = node.nodeID;
             i++;
         }
         map = nodes;
@@ -196,17 +249,16 @@ internal sealed class GwIndex
         {
             total += node.connections.Count;
         }
-        var start = new int[Nodes.Length + 1];
         var links = new Link[total];
         var targets = new int[total];
         var connections = new GwConnection[total];
         var k = 0;
         for (var i = 0; i < Nodes.Length; i++)
         {
-            start[i] = k;
+            State[i].FirstLink = k;
             var map = Nodes[i].connections;
             map.Watcher = this;
-            var from = State[i].Position;
+            var from = Positions[i];
             foreach (var c in map.Values)
             {
                 // A connection object held by two maps cannot keep one slot: it is marked unslotted, and a change
@@ -219,7 +271,7 @@ internal sealed class GwIndex
                 {
                     // The same distance the search would compute, so the sums are the same.
                     targets[k] = reached.Slot;
-                    links[k] = new Link(c.disabled ? -1 : reached.Slot, Vector3.Distance(from, State[reached.Slot].Position));
+                    links[k] = new Link(c.disabled ? -1 : reached.Slot, Vector3.Distance(from, Positions[reached.Slot]));
                 }
                 else
                 {
@@ -228,9 +280,8 @@ internal sealed class GwIndex
                 }
                 k++;
             }
+            State[i].LinkEnd = k;
         }
-        start[Nodes.Length] = k;
-        LinkStart = start;
         Links = links;
         linkTargets = targets;
         linkConnections = connections;
@@ -241,31 +292,36 @@ internal sealed class GwIndex
     private void IndexIds()
     {
         slotOfId = null;
-        if (Ids.Length == 0)
+        if (State.Length == 0)
         {
             return;
         }
-        long low = Ids.Min(), high = Ids.Max();
-        if (high - low >= 2L * Ids.Length + 64)
+        long low = int.MaxValue, high = int.MinValue;
+        foreach (ref readonly var s in State.AsSpan())
+        {
+            low = Math.Min(low, s.Id);
+            high = Math.Max(high, s.Id);
+        }
+        if (high - low >= 2L * State.Length + 64)
         {
             return;
         }
         var table = new int[high - low + 1];
         Array.Fill(table, -1);
-        for (var i = 0; i < Ids.Length; i++)
+        for (var i = 0; i < State.Length; i++)
         {
-            table[Ids[i] - low] = i;
+            table[State[i].Id - low] = i;
         }
         firstId = (int)low;
         slotOfId = table;
     }
 
     /// <summary>
-    /// A node's working values and position, in 32 bytes: a search touches one record per node it looks at.
+    /// What the search reads and writes of a node, in 32 bytes: its working values, its ID and where its connections
+    /// lie, so that an expansion touches one record of the node it expands and one of each node it looks at.
     /// </summary>
     public struct NodeState
     {
-        public Vector3 Position;
         public float G;
         public float H;
         public int Parent;
@@ -275,6 +331,14 @@ internal sealed class GwIndex
 
         /// <summary>The node's entry number in the open set of the search that marked it.</summary>
         public int Order;
+
+        /// <summary>The node's ID.</summary>
+        public int Id;
+
+        /// <summary>The node's connections are <see cref="Links"/>[FirstLink .. LinkEnd).</summary>
+        public int FirstLink;
+
+        public int LinkEnd;
     }
 
     /// <summary>A resolved connection: the place of the node reached (-1 when it is not in the map or the road is closed) and the length.</summary>

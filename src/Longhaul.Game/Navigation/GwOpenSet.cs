@@ -95,9 +95,8 @@ public sealed class GwOpenSet
         Insert(key, slot);
     }
 
-    /// <summary>True when the heap holds an entry below a key (the held one, say).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal bool HeapHasLess(ulong key) => size > 0 && heap[0] < key;
+    /// <summary>The heap's least key, or <see cref="ulong.MaxValue"/> (above every key) when the heap is empty.</summary>
+    internal ulong Top => size > 0 ? heap[0] : ulong.MaxValue;
 
     /// <summary>Puts an entry into the heap, with the place of the node it stands for.</summary>
     internal void Insert(ulong key, int slot)

@@ -241,8 +241,8 @@ public sealed class GwConnection
     }
 }
 
-/// <summary>One point of a path.</summary>
-public sealed class GwWaypoint
+/// <summary>One point of a path: a value, so that a path of any length is one array.</summary>
+public struct GwWaypoint
 {
     /// <summary>The point's world position.</summary>
     public Vector3 position;
@@ -267,8 +267,8 @@ public sealed class GwJob
     public Action<GwWaypoint[]?>? callback;
 
     // When set, gives the array (of exactly the length asked) that a found path is written into before it is handed
-    // to the callback; its waypoints are refilled in place, and a missing one is created. A caller that asks again
-    // and again (the route guidance) reuses its arrays this way instead of receiving new ones.
+    // to the callback. A caller that asks again and again (the route guidance) reuses its arrays this way instead
+    // of receiving new ones.
     internal Func<int, GwWaypoint[]>? pathArray;
 
     /// <summary>A request.</summary>

@@ -58,16 +58,32 @@ public sealed class SearchEquivalenceTests
     [Fact]
     public void SearchDistanceIsTheVectorDistanceToTheLastBit()
     {
-        // The search sums the squares itself; any other order of the sum rounds differently now and then, and a cost
-        // one bit off can break a tie the other way.
+        // The search measures every node's distance to the target itself, a vector of nodes at a time; any other
+        // order of the sum rounds differently now and then, and a cost one bit off can break a tie the other way.
         var random = new Random(5);
         float Any(float reach) => (float)((random.NextDouble() * 2 - 1) * reach);
-        for (var i = 0; i < 200_000; i++)
+        foreach (var reach in new[] { 50_000f, 500f, 3f })
         {
-            var reach = i % 3 == 0 ? 50_000f : i % 3 == 1 ? 500f : 3f;
-            var a = new Vector3(Any(reach), Any(reach / 10), Any(reach));
-            var b = new Vector3(Any(reach), Any(reach / 10), Any(reach));
-            Assert.Equal(BitConverter.SingleToInt32Bits(Vector3.Distance(a, b)), BitConverter.SingleToInt32Bits(Graphway.Distance(a, b)));
+            // A node count that fills no whole vector, so that the last, partly filled one is checked too.
+            var nodes = new GwMap<GwNode>();
+            for (var i = 0; i < 20_011; i++)
+            {
+                nodes[i] = new GwNode(i, new Vector3(Any(reach), Any(reach / 10), Any(reach)));
+            }
+            var index = new GwIndex();
+            index.Refresh(nodes);
+            foreach (var target in new[] { 0, 7, 20_010 })
+            {
+                index.MeasureTo(target);
+                for (var i = 0; i < nodes.Count; i++)
+                {
+                    var expected = Vector3.Distance(nodes[i].position, nodes[target].position);
+                    if (BitConverter.SingleToInt32Bits(expected) != BitConverter.SingleToInt32Bits(index.ToTarget[i]))
+                    {
+                        Assert.Fail($"Node {i}, target {target}, reach {reach}: {index.ToTarget[i]:R} instead of {expected:R}.");
+                    }
+                }
+            }
         }
     }
 
