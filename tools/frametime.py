@@ -134,7 +134,10 @@ def where(row):
     parts = [("loads", row.get("loads_ms", 0.0)), ("steps", row.get("steps_ms", 0.0)),
              ("updates", row.get("updates_ms", 0.0)), ("draw", row["submit_ms"]), ("swap", row["present_ms"]),
              ("end", row.get("end_ms", 0.0))]
-    return f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
+    inside = [(name, row.get(key, 0.0)) for name, key in (("merging", "merge_ms"), ("uploading", "upload_ms"))]
+    inside = [f"{name} {ms:.1f}" for name, ms in inside if ms >= 0.05]
+    return (f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
+            + (f" (draw: {', '.join(inside)})" if inside else ""))
 
 
 def cpu_per_frame(rows, cpu, first):

@@ -101,6 +101,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers culled (outside every view volume) in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent merging static geometry again (a scene's set of static renderers changed).</summary>
+    public double MergeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame, a covered one, spent uploading meshes ahead.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     /// <summary>Number of merged static batches.</summary>
     public int StaticBatchCount => statics.All.Count;
 
@@ -113,7 +119,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        var refreshStart = System.Diagnostics.Stopwatch.GetTimestamp();
         statics.Refresh();
+        MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(refreshStart).TotalMilliseconds;
+        UploadMilliseconds = 0;
         merges.NextFrame();
         lit.Shadow = null;
         lit.SurfaceDetail = runtime.Render.Quality.SurfaceDetail;
@@ -128,7 +137,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (WorldCovered)
         {
             // Nothing is drawn under the screen: the time goes to uploading what the next visible frames will draw.
+            var uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
             UploadAhead();
+            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
         }
         var anyScreen = false;
         foreach (var cam in cameraCopy)
