@@ -151,6 +151,11 @@ public sealed class AutoDriver : Component
         caution ??= new TrafficCaution(player);
         pilot.SpeedCap = caution.SpeedLimit(speed);
         pilot.SpeedCap = MathF.Min(pilot.SpeedCap, PadCap(t.Position));
+        // Full steering means the vehicle's own lock, which differs between a coach and a small truck and narrows with speed.
+        if (player.GetComponent<VehicleController>() is { } vehicle)
+        {
+            pilot.SteerBy(vehicle);
+        }
         var command = pilot.Drive(t.Position, t.Forward, speed);
         if (detour is null && crossing is not { Current: AutoFerry.Step.WaitForFerry or AutoFerry.Step.Boarding or AutoFerry.Step.Riding })
         {
@@ -483,13 +488,7 @@ public sealed class AutoDriver : Component
             Runtime.Log.Info("The autopilot's route goes over the ferry.");
             road = crossing.Approach;
         }
-        var autoPilot = new AutoPilot(new RoutePath(road));
-        // Full steering means the vehicle's own lock, which differs between a coach and a small truck.
-        if (player.GetComponent<VehicleController>() is { MaxSteerAngle: > 0 } vehicle)
-        {
-            autoPilot.MaxSteerAngle = vehicle.MaxSteerAngle;
-        }
-        return autoPilot;
+        return new AutoPilot(new RoutePath(road));
     }
 
     // A road that leads away behind the vehicle starts with a loop round the turning room ahead, when there is one.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Longhaul.Engine;
+using Longhaul.Engine.Vehicles;
 
 namespace Longhaul.Game.Trip;
 
@@ -26,7 +27,7 @@ public sealed class AutoPilot
     /// <summary>Speed allowed through a bend, in metres per second per radian⁻¹ of turn over the next 30 m.</summary>
     public float BendSpeed { get; set; } = 5;
 
-    /// <summary>Road-wheel angle that a full steering amount gives, in degrees.</summary>
+    /// <summary>Road-wheel angle that a full steering amount gives now (the vehicle's lock at its speed), in degrees.</summary>
     public float MaxSteerAngle { get; set; } = 35;
 
     /// <summary>Highest speed allowed by what is ahead (traffic, red lights), m/s; infinity when the way is clear.</summary>
@@ -37,6 +38,18 @@ public sealed class AutoPilot
 
     /// <summary>Distance still to go.</summary>
     public float Remaining => Route.Length - progress;
+
+    /// <summary>
+    /// Steers by the lock the vehicle has at its speed: its standstill lock narrows on the move, and steered by that one
+    /// the pilot turned the road wheels a fraction of what it meant at road speed and ran wide through every bend.
+    /// </summary>
+    public void SteerBy(VehicleController vehicle)
+    {
+        if (vehicle.SteerLock > 0)
+        {
+            MaxSteerAngle = vehicle.SteerLock;
+        }
+    }
 
     /// <summary>Starts following another route (or the same one again) from the point nearest to a position.</summary>
     public void Reset(RoutePath route, Vector3 position)

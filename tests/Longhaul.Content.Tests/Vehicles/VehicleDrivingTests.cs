@@ -206,6 +206,55 @@ public sealed class VehicleDrivingTests : IDisposable
         Assert.True(vanTime * 2 < truckTime, $"van {vanTime:0.0} s, heavy haul {truckTime:0.0} s");
     }
 
+    // The autopilot through a country bend at road speed (radius 120 m, taken at 45–50 km/h): it keeps within 0.75 m
+    // of its line, which runs 1.6 m from the middle of the road, so its side stays out of the oncoming lane. The lock
+    // narrows with speed; steering by the standstill lock, the pilot turned the wheels too little and ran 2–4 m wide.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void The_autopilot_keeps_to_its_line_through_a_bend_at_road_speed(int id)
+    {
+        var vehicle = Place(id);
+        var physics = vehicle.GetComponent<VehicleController>()!;
+        Seconds(1);
+        // North for 150 m, a right-hand bend of 70°, then straight on.
+        const float radius = 120, turn = 70 * MathUtil.Deg2Rad;
+        var centre = new Vector3(radius, 0, 150);
+        var points = new List<Vector3> { Vector3.Zero };
+        for (var a = 0f; a <= turn; a += 2 * MathUtil.Deg2Rad)
+        {
+            points.Add(centre + new Vector3(-MathF.Cos(a), 0, MathF.Sin(a)) * radius);
+        }
+        points.Add(centre + new Vector3(-MathF.Cos(turn), 0, MathF.Sin(turn)) * radius + new Vector3(MathF.Sin(turn), 0, MathF.Cos(turn)) * 200);
+        var route = new Longhaul.Game.Trip.RoutePath(points);
+        var pilot = new Longhaul.Game.Trip.AutoPilot(route);
+        var (bendFrom, bendTo) = (150f, 150 + radius * turn + 20);
+        float worst = 0, slowest = float.PositiveInfinity;
+        for (var t = 0f; t < 60 && pilot.Progress < bendTo; t += Step)
+        {
+            var at = vehicle.Transform;
+            pilot.SteerBy(physics);
+            var command = pilot.Drive(at.Position, at.Forward, physics.Speed);
+            GameInput.VehicleSteer(command.Steer);
+            GameInput.VehicleAccel(command.Accel);
+            GameInput.VehicleBrake(command.Brake);
+            runtime.RunFrame(Step);
+            if (pilot.Progress > bendFrom)
+            {
+                var line = route.PointAt(route.Project(at.Position, pilot.Progress, 30));
+                worst = MathF.Max(worst, new Vector2(line.X - at.Position.X, line.Z - at.Position.Z).Length());
+                slowest = MathF.Min(slowest, physics.Speed);
+            }
+        }
+        output.WriteLine($"{VehicleCatalogue.All[id].Name}: {worst:0.00} m off the line in the bend, at {slowest * 3.6f:0} km/h or more");
+        Assert.True(pilot.Progress >= bendTo, $"still {bendTo - pilot.Progress:0} m short of the bend's end");
+        Assert.True(slowest > 10, $"took the bend at {slowest:0.0} m/s");
+        Assert.True(worst < 0.75f, $"{worst:0.00} m off its line in the bend");
+        Assert.Empty(warnings);
+    }
+
     // Full throttle into a building at the vehicle's top speed: it stops at the wall's face and does not end in it.
     // The building stands as the town's do, a static box; a lamp post is a thin one beside it.
     [Theory]
