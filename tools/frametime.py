@@ -7,7 +7,7 @@ cores and at one quality level, and prints one table: frame time median / p95 / 
 the frames around each tile change (longest frame, frames over 33 ms, main-thread total, full collections) and the
 machine's load average while the run lasted.
 
-    tools/frametime.py [--cores 0-7] [--quality 2] [--runs 1] [--display 140] [--traffic Heavy] [--cold-shaders] [--build]
+    tools/frametime.py [--cores 0-7] [--quality 2] [--runs 1] [--display 140] [--traffic High] [--cold-shaders] [--build]
 
 With --cold-shaders the graphics driver keeps no shaders on disk from earlier runs: every first draw of a kind
 compiles its shader in that frame, as on the machine of a player who has never run the game.
@@ -134,7 +134,10 @@ def where(row):
     parts = [("loads", row.get("loads_ms", 0.0)), ("steps", row.get("steps_ms", 0.0)),
              ("updates", row.get("updates_ms", 0.0)), ("draw", row["submit_ms"]), ("swap", row["present_ms"]),
              ("end", row.get("end_ms", 0.0))]
-    return f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
+    inside = [(name, row.get(key, 0.0)) for name, key in (("merging", "merge_ms"), ("uploading", "upload_ms"))]
+    inside = [f"{name} {ms:.1f}" for name, ms in inside if ms >= 0.05]
+    return (f"{int(row['frame'])}: {row['frame_ms']:.1f} = " + " + ".join(f"{name} {ms:.1f}" for name, ms in parts)
+            + (f" (draw: {', '.join(inside)})" if inside else ""))
 
 
 def cpu_per_frame(rows, cpu, first):
@@ -204,6 +207,8 @@ def summarise(rows, loads, finish, wall, cpu):
             "gen2": int(window[-1]["gen2"] - rows[max(0, start - 1)]["gen2"]),
             "gen2_after": int(after[-1]["gen2"] - after[0]["gen2"]) if after else 0,
             "alloc_mb": sum(r["alloc_kb"] for r in loading) / 1024.0,
+            # Moves of the physics origin once the screen has cleared: each rebuilds the ground's bodies in a seen frame.
+            "rebases_after": int(after[-1].get("rebases", 0) - rows[end].get("rebases", 0)) if after else 0,
             # Where the longest frames went: before the screen, under it and after it clears.
             "worst": [where(max(part, key=lambda r: r["frame_ms"])) for part in (before, loading, after) if part],
         })
@@ -216,7 +221,8 @@ def main():
     parser.add_argument("--quality", type=int, default=2, choices=range(6), help="quality level 0-5 (default 2)")
     parser.add_argument("--runs", type=int, default=1, help="runs one after the other (default 1)")
     parser.add_argument("--display", type=int, default=140, help="Xvfb display number (default 140)")
-    parser.add_argument("--traffic", help="stored traffic density (for example Heavy)")
+    # The stored values the game knows; any other is read as no traffic at all.
+    parser.add_argument("--traffic", choices=["Low", "Medium", "High"], help="stored traffic density (Low, Medium or High; default: the game's own)")
     parser.add_argument("--seconds", type=float, help="stop the trip after this many seconds")
     parser.add_argument("--time", type=float, help="time of day the trip starts at, hours 0-24 (default: the stored or authored one)")
     parser.add_argument("--antialiasing", choices=["none", "fxaa", "msaa"], help="edge smoothing instead of the level's own (to compare the choices)")
@@ -257,7 +263,8 @@ def main():
     print()
     for i, s in enumerate(results):
         for k, c in enumerate(s["changes"]):
-            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (before the screen; loading; after it clears): " + "; ".join(c["worst"]))
+            print(f"{args.label}{i + 1} tile change {k + 1}, longest frames (before the screen; loading; after it clears): " + "; ".join(c["worst"])
+                  + f"; the physics origin moved {c['rebases_after']} times after the screen cleared")
     print(f"\nper-frame CSV files: {workdir}")
 
 

@@ -12,7 +12,7 @@ namespace Longhaul.Desktop;
 /// </summary>
 internal sealed class FrameLog
 {
-    private const string Header = "frame,frame_ms,run_ms,submit_ms,present_ms,draw_calls,vertices,triangles,loading,covered,gen2,alloc_kb,loads_ms,steps_ms,updates_ms,end_ms";
+    private const string Header = "frame,frame_ms,run_ms,submit_ms,present_ms,draw_calls,vertices,triangles,loading,covered,gen2,alloc_kb,loads_ms,steps_ms,updates_ms,end_ms,rebases,merge_ms,upload_ms";
     private readonly string path;
     private readonly StringBuilder rows = new(1 << 20);
     private long last = Stopwatch.GetTimestamp();
@@ -38,7 +38,11 @@ internal sealed class FrameLog
         rows.Append(CultureInfo.InvariantCulture,
             $"{(runtime.Scenes.IsLoading ? 1 : 0)},{(renderer?.WorldCovered == true ? 1 : 0)},{GC.CollectionCount(2)},{allocKb},");
         var phases = runtime.LastFrame;
-        rows.Append(CultureInfo.InvariantCulture, $"{phases.Loads:F3},{phases.Steps:F3},{phases.Updates:F3},{phases.End:F3}\n");
+        // The physics origin's moves so far: one in a frame that is seen rebuilds the big ground bodies in its step.
+        var rebases = runtime.HasPhysics ? runtime.Physics.RebaseCount : 0;
+        rows.Append(CultureInfo.InvariantCulture, $"{phases.Loads:F3},{phases.Steps:F3},{phases.Updates:F3},{phases.End:F3},{rebases},");
+        // Inside the draw: merging static geometry again, and uploading ahead under a covering screen.
+        rows.Append(CultureInfo.InvariantCulture, $"{renderer?.MergeMilliseconds ?? 0:F3},{renderer?.UploadMilliseconds ?? 0:F3}\n");
     }
 
     /// <summary>Writes the rows; a failure is logged, never thrown, so the run's own result stands.</summary>

@@ -133,6 +133,9 @@ public sealed class GpuResources : IDisposable
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(screen.Width / 2, screen.Height / 2), -rotationDegrees, Convert.ToRaylib(tint));
     }
 
+    /// <summary>Whether a mesh has no GPU copy yet, or one of an older version.</summary>
+    internal bool NeedsUpload(EMesh mesh) => !meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version;
+
     internal GpuMesh Upload(EMesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version)

@@ -101,6 +101,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers culled (outside every view volume) in the last frame.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent merging static geometry again (a scene's set of static renderers changed).</summary>
+    public double MergeMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds the last frame, a covered one, spent uploading meshes ahead.</summary>
+    public double UploadMilliseconds { get; private set; }
+
     /// <summary>Number of merged static batches.</summary>
     public int StaticBatchCount => statics.All.Count;
 
@@ -113,7 +119,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Culled = 0;
         // A copy: a camera list change during drawing must not break the loop.
         WorldCovered = runtime.Render.CamerasToDraw(cameraCopy);
+        var refreshStart = System.Diagnostics.Stopwatch.GetTimestamp();
         statics.Refresh();
+        MergeMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(refreshStart).TotalMilliseconds;
+        UploadMilliseconds = 0;
         merges.NextFrame();
         lit.Shadow = null;
         lit.SurfaceDetail = runtime.Render.Quality.SurfaceDetail;
@@ -128,7 +137,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (WorldCovered)
         {
             // Nothing is drawn under the screen: the time goes to uploading what the next visible frames will draw.
+            var uploadStart = System.Diagnostics.Stopwatch.GetTimestamp();
             UploadAhead();
+            UploadMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(uploadStart).TotalMilliseconds;
         }
         var anyScreen = false;
         foreach (var cam in cameraCopy)
@@ -179,27 +190,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Milliseconds a covered frame spends uploading meshes ahead of the frames that will draw them.</summary>
     public double UploadBudgetMilliseconds { get; set; } = 4;
 
+    private readonly UploadPace uploadPace = new();
+
     // Walks the renderers from where the last covered frame stopped, uploading near and far meshes within the budget.
+    // A mesh whose upload would not end within what is left of it waits for the next covered frame, which starts
+    // with it: one big mesh (a merged tree square, a ground chunk) taken up at the end would carry the frame past it.
     private void UploadAhead()
     {
-        var renderers = runtime.Render.Renderers;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var n = 0; n < renderers.Count; n++)
+        uploadPace.Walk(runtime.Render.Renderers, ref uploadCursor, VerticesToUpload, UploadOf,
+            () => System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds, UploadBudgetMilliseconds);
+    }
+
+    // The near mesh (unless it goes up merged with the static geometry) and the far mesh, where they are not up yet.
+    private int VerticesToUpload(MeshRenderer r) =>
+        (r.Mesh is { } mesh && !StaticBatches.IsBatchable(r) && gpu.NeedsUpload(mesh) ? mesh.VertexCount : 0)
+        + (r.FarMesh is { } far && gpu.NeedsUpload(far) ? far.VertexCount : 0);
+
+    private void UploadOf(MeshRenderer r)
+    {
+        if (r.Mesh is { } mesh && !StaticBatches.IsBatchable(r))
         {
-            uploadCursor = uploadCursor >= renderers.Count - 1 ? 0 : uploadCursor + 1;
-            var r = renderers[uploadCursor];
-            if (r.Mesh is { } mesh && !StaticBatches.IsBatchable(r))
-            {
-                gpu.Upload(mesh);
-            }
-            if (r.FarMesh is { } far)
-            {
-                gpu.Upload(far);
-            }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= UploadBudgetMilliseconds)
-            {
-                return;
-            }
+            gpu.Upload(mesh);
+        }
+        if (r.FarMesh is { } far)
+        {
+            gpu.Upload(far);
         }
     }
 

@@ -802,6 +802,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             rb.ApplyDamping();
         }
 
+        if (owner.Version != pb.SyncedVersion)
+        {
+            // Moved by code since its last step (put at a tile's entry, say) and placed there now: the poses of its
+            // earlier steps are nowhere it is to be drawn between.
+            pb.HasTrue = pb.HasPrevious = false;
+        }
         pb.SyncedVersion = owner.Version;
         if (rb is not null && fresh)
         {

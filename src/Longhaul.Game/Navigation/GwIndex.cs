@@ -7,8 +7,9 @@ namespace Longhaul.Game.Navigation;
 /// <summary>
 /// The graph's search index: the nodes in map order with their working values, IDs and connection ranges packed in
 /// one array, the connections resolved to node places with their lengths and closed flags (in each node's map
-/// order), the positions, and a grid of them. It follows every change made through the node map, the connection maps, the connections and
-/// the node positions, so the search it serves answers exactly as the plain scan of the live records would.
+/// order), the positions, and a grid of them. It follows every change made through the node map, the connection
+/// maps, the connections and the node positions, so the search it serves answers exactly as the plain scan of the
+/// live records would.
 /// </summary>
 internal sealed class GwIndex
 {

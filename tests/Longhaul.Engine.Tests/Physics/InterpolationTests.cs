@@ -79,4 +79,36 @@ public class InterpolationTests
         s.Runtime.RunFrame(Frame);
         Assert.InRange(box.Transform.Position.X, 100.1f, 100.4f);
     }
+
+    [Fact]
+    public void A_body_held_put_elsewhere_and_let_go_while_time_stands_still_is_drawn_only_where_it_was_put()
+    {
+        // As a tile change does with the vehicle: held (kinematic), placed at the new tile's entry, let go, and its
+        // body built again by a ray before the clock runs; it must never be drawn back where it last stepped.
+        using var s = new PhysicsScene();
+        s.Physics.Interpolation = true;
+        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(10, 0, 0);
+        for (var i = 0; i < 30; i++)
+        {
+            s.Runtime.RunFrame(Frame);
+        }
+        s.Runtime.Clock.TimeScale = 0;
+        rb.IsKinematic = true;
+        s.Runtime.RunFrame(Frame);
+        box.Transform.Position = new Vector3(100, 10, 0);
+        s.Runtime.RunFrame(Frame);
+        rb.IsKinematic = false;
+        s.Physics.Raycast(new Vector3(100, 20, 0), -Vector3.UnitY, out _);
+        s.Runtime.Clock.TimeScale = 1;
+        var drawn = new List<float>();
+        for (var i = 0; i < 4; i++)
+        {
+            s.Runtime.RunFrame(Frame);
+            drawn.Add(box.Transform.Position.X);
+        }
+        Assert.All(drawn, x => Assert.InRange(x, 99.9f, 101f));
+    }
 }
