@@ -60,15 +60,7 @@ public class InterpolationTests
     public void The_physics_keeps_its_own_poses_and_a_body_moved_by_code_is_drawn_where_it_was_put()
     {
         using var s = new PhysicsScene();
-        s.Physics.Interpolation = true;
-        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
-        var rb = box.GetComponent<Rigidbody>()!;
-        rb.UseGravity = false;
-        rb.Velocity = new Vector3(10, 0, 0);
-        for (var i = 0; i < 30; i++)
-        {
-            s.Runtime.RunFrame(Frame);
-        }
+        var (box, rb) = FlyingBox(s);
         // 30 frames of 1/60 s are 25 steps: the physics has the body at 5 m, drawn a little behind.
         Assert.Equal(5f, rb.Position.X, 2);
         Assert.InRange(box.Transform.Position.X, 4.8f, 5f);
@@ -86,15 +78,7 @@ public class InterpolationTests
         // As a tile change does with the vehicle: held (kinematic), placed at the new tile's entry, let go, and its
         // body built again by a ray before the clock runs; it must never be drawn back where it last stepped.
         using var s = new PhysicsScene();
-        s.Physics.Interpolation = true;
-        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
-        var rb = box.GetComponent<Rigidbody>()!;
-        rb.UseGravity = false;
-        rb.Velocity = new Vector3(10, 0, 0);
-        for (var i = 0; i < 30; i++)
-        {
-            s.Runtime.RunFrame(Frame);
-        }
+        var (box, rb) = FlyingBox(s);
         s.Runtime.Clock.TimeScale = 0;
         rb.IsKinematic = true;
         s.Runtime.RunFrame(Frame);
@@ -110,5 +94,20 @@ public class InterpolationTests
             drawn.Add(box.Transform.Position.X);
         }
         Assert.All(drawn, x => Assert.InRange(x, 99.9f, 101f));
+    }
+
+    /// <summary>A box flying at 10 m/s without gravity, drawn between steps, after 30 frames (25 steps: at 5 m).</summary>
+    private static (SceneObject Box, Rigidbody Body) FlyingBox(PhysicsScene s)
+    {
+        s.Physics.Interpolation = true;
+        var box = s.Box(new Vector3(0, 10, 0), Vector3.One);
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(10, 0, 0);
+        for (var i = 0; i < 30; i++)
+        {
+            s.Runtime.RunFrame(Frame);
+        }
+        return (box, rb);
     }
 }
